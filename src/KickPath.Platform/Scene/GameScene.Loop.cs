@@ -1,0 +1,136 @@
+namespace KickPath.Platform.Scene;
+
+/// <summary>
+/// The frame: input → physics steps from an accumulator → per-frame hooks → timed sequences → animation →
+/// after-all hooks → (the host draws) → end-of-frame destruction.
+/// </summary>
+public sealed partial class GameScene
+{
+    /// <summary>At most this many physics steps run in one frame; the frame-time cap keeps it from mattering normally.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private double _physicsAccumulator;
+
+    /// <summary>Physics steps run in the last frame.</summary>
+    public int PhysicsStepsLastFrame { get; private set; }
+
+    /// <summary>A whole frame of <paramref name="realSeconds"/> with nothing drawn: what the headless host runs.</summary>
+    public void RunFrame(float realSeconds)
+    {
+        UpdateFrame(realSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Everything of a frame up to drawing. The desktop host draws between this and <see cref="EndFrame"/>.</summary>
+    public void UpdateFrame(float realSeconds)
+    {
+        Clock.BeginFrame(realSeconds);
+        Input.BeginFrame();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            RunSystem(_systems[i], static s => s.OnFrameStarted());
+        }
+
+        FlushFirstFrames();
+        RunPhysicsSteps();
+        FlushFirstFrames();
+
+        RunHooks(_frameList, HookSet.Frame);
+        Sequences.Step();
+        float dt = Clock.DeltaTime;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                s.OnAnimate(dt);
+            }
+            catch (Exception ex)
+            {
+                ReportFault(null, s.GetType().Name, ex);
+            }
+        }
+
+        RunHooks(_lateList, HookSet.LateFrame);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                s.OnFrameFinished(dt);
+            }
+            catch (Exception ex)
+            {
+                ReportFault(null, s.GetType().Name, ex);
+            }
+        }
+    }
+
+    /// <summary>The end of a frame: destruction asked for during it takes effect.</summary>
+    public void EndFrame()
+    {
+        ProcessDestruction();
+        CompactHookLists();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float step = Clock.PhysicsStep;
+        _physicsAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        // A hair of tolerance so 0.1 s of frames gives exactly 5 steps of 0.02 s despite rounding.
+        while (_physicsAccumulator >= step - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= step;
+            steps++;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                RunHooks(_physicsList, HookSet.PhysicsStep);
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    var s = _systems[i];
+                    try
+                    {
+                        s.OnPhysicsStep(step);
+                    }
+                    catch (Exception ex)
+                    {
+                        ReportFault(null, s.GetType().Name, ex);
+                    }
+                }
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+
+            Clock.PhysicsTime += step;
+        }
+
+        if (steps == MaxPhysicsStepsPerFrame)
+        {
+            // Behind by more than the cap: drop the debt rather than run a burst next frame.
+            _physicsAccumulator = Math.Min(_physicsAccumulator, step);
+        }
+
+        if (_physicsAccumulator < 0)
+        {
+            _physicsAccumulator = 0;
+        }
+
+        PhysicsStepsLastFrame = steps;
+    }
+
+    private void RunSystem(SceneSystem s, Action<SceneSystem> call)
+    {
+        try
+        {
+            call(s);
+        }
+        catch (Exception ex)
+        {
+            ReportFault(null, s.GetType().Name, ex);
+        }
+    }
+}
