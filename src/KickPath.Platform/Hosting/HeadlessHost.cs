@@ -14,12 +14,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The frame length used when none is given: 60 frames per second.</summary>
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int seed = 0, bool rethrowFaults = true, int screenWidth = 540, int screenHeight = 960)
+    public HeadlessHost(int seed = 0, bool rethrowFaults = true)
+        : this(new HostOptions { Seed = seed, RethrowFaults = rethrowFaults })
     {
-        Scene = new GameScene(seed) { RethrowFaults = rethrowFaults };
-        Scene.Screen.Resize(screenWidth, screenHeight);
+    }
+
+    public HeadlessHost(HostOptions options)
+    {
+        Options = options;
+        Scene = HostSetup.CreateScene(options);
         GameScene.Current = Scene;
     }
+
+    /// <summary>The options the scene was built with.</summary>
+    public HostOptions Options { get; }
 
     public GameScene Scene { get; }
 
