@@ -1,0 +1,165 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using KickPath.Platform.Rendering;
+
+namespace KickPath.Platform.Content;
+
+/// <summary>
+/// The kinds of asset the loader knows. Each service registers how to read its own kinds (materials, clips,
+/// animation controllers); content itself reads templates, settings records, plain JSON, text, bytes and PNG textures.
+/// </summary>
+public sealed partial class AssetLoader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 128,
+    };
+
+    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private readonly List<AssetKind> _kinds = [];
+
+    /// <summary>
+    /// Teaches the loader a kind of asset: the file extensions tried in order (".png"; an empty string means the path
+    /// names the file with its extension), the reader, and whether one read asset is shared by every caller (true for
+    /// textures, meshes, clips) or read afresh each time. The reader reports problems through
+    /// <see cref="ContentFile.Error"/> and returns none for an unusable file; its exceptions are caught and reported.
+    /// Registering a kind again replaces the earlier reader.
+    /// </summary>
+    public void RegisterKind<T>(IReadOnlyList<string> extensions, Func<ContentFile, T?> read, bool shared = true)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(extensions);
+        ArgumentNullException.ThrowIfNull(read);
+        AddKind(new AssetKind(typeof(T), [.. extensions], (file, _) => read(file), shared));
+    }
+
+    /// <summary>
+    /// Parses a JSON file the way content files are parsed (comments and trailing commas allowed); malformed JSON is
+    /// reported with its line and column and gives none. The caller disposes the document.
+    /// </summary>
+    public static JsonDocument? ParseJson(ContentFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        try
+        {
+            return JsonDocument.Parse(file.ReadAllBytes(), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            string message = e.Message;
+            int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+
+            string place = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "$";
+            file.Error(place, $"malformed JSON: {message}");
+            return null;
+        }
+    }
+
+    internal bool IsAssetType(Type type) =>
+        type != typeof(string) && type != typeof(byte[]) && type != typeof(JsonNode) && KindFor(type) is not null;
+
+    private AssetKind? KindFor(Type type)
+    {
+        for (int i = _kinds.Count - 1; i >= 0; i--)
+        {
+            if (_kinds[i].Type == type)
+            {
+                return _kinds[i];
+            }
+        }
+
+        if (typeof(SettingsRecord).IsAssignableFrom(type))
+        {
+            return KindFor(typeof(SettingsRecord));
+        }
+
+        return null;
+    }
+
+    private void AddKind(AssetKind kind)
+    {
+        _kinds.RemoveAll(k => k.Type == kind.Type);
+        _kinds.Add(kind);
+    }
+
+    private void RegisterBuiltInKinds()
+    {
+        AddKind(new AssetKind(typeof(ObjectTemplate), [".json"], (file, _) => ReadTemplate(file), Shared: true));
+        AddKind(new AssetKind(typeof(SettingsRecord), [".json"], ReadSettings, Shared: true));
+        AddKind(new AssetKind(typeof(JsonNode), [".json"], (file, _) => ReadJsonNode(file), Shared: false));
+        AddKind(new AssetKind(typeof(string), [".txt", ".json", ".md"], (file, _) => file.ReadAllText(), Shared: true));
+        AddKind(new AssetKind(typeof(byte[]), [string.Empty], (file, _) => file.ReadAllBytes(), Shared: false));
+        AddKind(new AssetKind(typeof(Texture), [".png"], (file, _) => ReadPngTexture(file), Shared: true));
+    }
+
+    private ObjectTemplate? ReadTemplate(ContentFile file)
+    {
+        using var document = ParseJson(file);
+        if (document is null)
+        {
+            return null;
+        }
+
+        _reading.Add(file.AssetPath);
+        try
+        {
+            return TemplateReader.Read(file, document.RootElement);
+        }
+        finally
+        {
+            _reading.RemoveAt(_reading.Count - 1);
+        }
+    }
+
+    private static SettingsRecord? ReadSettings(ContentFile file, Type requested)
+    {
+        using var document = ParseJson(file);
+        return document is null ? null : SettingsReader.Read(file, document.RootElement, requested);
+    }
+
+    private static JsonNode? ReadJsonNode(ContentFile file)
+    {
+        using var document = ParseJson(file);
+        return document is null ? null : JsonNode.Parse(document.RootElement.GetRawText());
+    }
+
+    /// <summary>A PNG's size from its header; the pixels stay in the file for the drawing backend to read.</summary>
+    private static Texture? ReadPngTexture(ContentFile file)
+    {
+        Span<byte> header = stackalloc byte[24];
+        using (var stream = file.OpenRead())
+        {
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+            {
+                file.Error(string.Empty, "not a PNG file (too short)");
+                return null;
+            }
+        }
+
+        if (!header[..8].SequenceEqual(PngSignature) || !header[12..16].SequenceEqual("IHDR"u8))
+        {
+            file.Error(string.Empty, "not a PNG file");
+            return null;
+        }
+
+        int width = BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
+        int height = BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
+        if (width <= 0 || height <= 0)
+        {
+            file.Error(string.Empty, $"PNG size {width}x{height} is not usable");
+            return null;
+        }
+
+        var texture = new Texture { Name = file.AssetPath, SourceFile = file.RelativePath };
+        texture.SetSize(width, height);
+        return texture;
+    }
+}
