@@ -69,17 +69,11 @@ internal sealed class TemplateReader
         }
 
         var shape = new ShapeNode(string.Empty);
-        var node = ReadNode(root.Value, "$.root", shape);
+        // The root is named after its file when it names itself nothing.
+        var node = ReadNode(root.Value, "$.root", shape, LastSegment(_template.Path));
         if (node is null)
         {
             return false;
-        }
-
-        // The root keeps the file's own name when it names none.
-        if (string.IsNullOrEmpty(node.Name) && node.Nested is null)
-        {
-            node.Name = LastSegment(_template.Path);
-            shape.Name = node.Name;
         }
 
         _template.Root = node;
@@ -110,7 +104,7 @@ internal sealed class TemplateReader
     /// <summary>
     /// Reads one node into <paramref name="shape"/> (a fresh shape node the caller has attached where the node sits).
     /// </summary>
-    private TemplateNode? ReadNode(JsonElement e, string place, ShapeNode shape)
+    private TemplateNode? ReadNode(JsonElement e, string place, ShapeNode shape, string defaultName = "Object")
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -145,7 +139,7 @@ internal sealed class TemplateReader
         bool ok = ReadProperties(e, place, node, shape, isPatch: false);
         if (node.Nested is null)
         {
-            node.Name ??= "Object";
+            node.Name ??= defaultName;
             shape.Name = node.Name;
         }
 
