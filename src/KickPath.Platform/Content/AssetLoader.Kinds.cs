@@ -116,6 +116,10 @@ public sealed partial class AssetLoader
         finally
         {
             _reading.RemoveAt(_reading.Count - 1);
+            if (_reading.Count == 0)
+            {
+                ForgetCycles();
+            }
         }
     }
 

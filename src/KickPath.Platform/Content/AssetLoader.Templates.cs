@@ -12,6 +12,10 @@ public sealed partial class AssetLoader
     // Templates being read, outermost first: a nested template already on this list is a cycle.
     private readonly List<string> _reading = [];
 
+    // The last cycle found while reading, so every template on it names the cycle, not just the innermost one.
+    private string? _cycle;
+    private readonly HashSet<string> _cycleMembers = [];
+
     /// <summary>Builds a copy of the template at <paramref name="path"/> under <paramref name="parent"/>; none if it cannot.</summary>
     public SceneObject? Instantiate(string path, Transform? parent = null) => Instantiate(Load<ObjectTemplate>(path), parent);
 
@@ -24,6 +28,13 @@ public sealed partial class AssetLoader
     /// <summary>Builds a fresh copy placed at a world position and rotation, under <paramref name="parent"/> (or at the root).</summary>
     public SceneObject? Instantiate(ObjectTemplate? template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Build(template, parent, (position, rotation));
+
+    /// <summary>Called when the outermost template read ends.</summary>
+    private void ForgetCycles()
+    {
+        _cycle = null;
+        _cycleMembers.Clear();
+    }
 
     internal ObjectTemplate? LoadNested(string path, ContentFile from, string place)
     {
@@ -41,14 +52,16 @@ public sealed partial class AssetLoader
         int at = _reading.IndexOf(clean);
         if (at >= 0)
         {
-            from.Error(place, $"cycle of nested templates: {string.Join(" → ", _reading.Skip(at))} → {clean}");
+            _cycle = $"cycle of nested templates: {string.Join(" → ", _reading.Skip(at))} → {clean}";
+            _cycleMembers.UnionWith(_reading.Skip(at));
+            from.Error(place, _cycle);
             return null;
         }
 
         var template = Load<ObjectTemplate>(clean);
         if (template is null)
         {
-            from.Error(place, $"nested template '{clean}' is missing or broken");
+            from.Error(place, _cycleMembers.Contains(clean) ? _cycle! : $"nested template '{clean}' is missing or broken");
         }
 
         return template;
