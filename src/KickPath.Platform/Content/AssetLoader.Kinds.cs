@@ -63,6 +63,21 @@ public sealed partial class AssetLoader
         }
     }
 
+    /// <summary>The kinds whose files may end in <paramref name="extension"/> (".png"), newest registration first.</summary>
+    public IReadOnlyList<Type> KindsForExtension(string extension)
+    {
+        var found = new List<Type>();
+        for (int i = _kinds.Count - 1; i >= 0; i--)
+        {
+            if (_kinds[i].Extensions.Any(e => e.Length > 0 && string.Equals(e, extension, StringComparison.OrdinalIgnoreCase)))
+            {
+                found.Add(_kinds[i].Type);
+            }
+        }
+
+        return found;
+    }
+
     internal bool IsAssetType(Type type) =>
         type != typeof(string) && type != typeof(byte[]) && type != typeof(JsonNode) && KindFor(type) is not null;
 

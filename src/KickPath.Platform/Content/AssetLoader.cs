@@ -71,10 +71,11 @@ public sealed partial class AssetLoader
             clean = StripExtension(kind, clean);
         }
 
-        var key = (type, clean);
+        // Settings records are cached under their base kind, so one file is one record whichever type it is asked as.
+        var key = (kind?.Type == typeof(SettingsRecord) ? typeof(SettingsRecord) : type, clean);
         if (_cache.TryGetValue(key, out var cached))
         {
-            return cached;
+            return OfKind(cached, type, clean);
         }
 
         if (TryGenerated(type, clean, out var generated))
@@ -105,7 +106,18 @@ public sealed partial class AssetLoader
             _cache[key] = asset;
         }
 
-        return asset;
+        return OfKind(asset, type, clean);
+    }
+
+    private object? OfKind(object? asset, Type type, string clean)
+    {
+        if (asset is null || type.IsInstanceOfType(asset))
+        {
+            return asset;
+        }
+
+        Log.Once($"content-kind-mismatch:{type.FullName}:{clean}", LogLevel.Error, $"Asset '{clean}' is a {asset.GetType().Name}, not a {type.Name}");
+        return null;
     }
 
     /// <summary>
@@ -185,6 +197,10 @@ public sealed partial class AssetLoader
         var kind = KindFor(type);
         return kind is not null && FindFile(kind, clean) is not null;
     }
+
+    /// <summary>True when <paramref name="fullPath"/>, links followed, lies inside the content root.</summary>
+    public bool IsInsideContent(string fullPath) =>
+        _realRoot is not null && !string.IsNullOrEmpty(fullPath) && ContentPaths.IsInside(_realRoot, fullPath);
 
     /// <summary>Forgets cached assets so the next load reads the files again (content edited while running).</summary>
     public void ClearCache() => _cache.Clear();

@@ -16,7 +16,7 @@ internal static class SettingsReader
             return null;
         }
 
-        Type? type = requested.IsAbstract ? null : requested;
+        Type? type = null;
         JsonElement? fields = null;
         foreach (var p in document.EnumerateObject())
         {

@@ -65,7 +65,14 @@ public sealed class AssetLoaderTests : IDisposable
     public void SharedKindsAreReadOnceAndPlainJsonIsFreshEachTime()
     {
         _content.Write("Prefs/t.json", Template).Write("Data/list.json", """{ "levels": [1, 2] }""").Write("Notes/readme.txt", "hi");
+        _content.Write("Settings/words.json", """{ "kind": "settings", "type": "TestSettings", "fields": { "_words": ["Wow!"] } }""");
         var scene = _content.NewScene();
+
+        var words = scene.Assets.Load<TestSettings>("Settings/words")!;
+        Assert.Equal(["Wow!"], words.Words);
+        Assert.Equal(5f, words.Speed);
+        Assert.Same(words, scene.Assets.Load<SettingsRecord>("Settings/words"));
+        Assert.Equal("Settings/words", words.AssetPath);
 
         Assert.Same(scene.Assets.Load<ObjectTemplate>("Prefs/t"), scene.Assets.Load<ObjectTemplate>("Prefs/t.json"));
         Assert.Same(scene.Assets.Load<string>("Notes/readme"), scene.Assets.Load<string>("Notes/readme"));

@@ -40,6 +40,7 @@ public sealed class BadContentTests : IDisposable
         { "Settings/bad.json", """{ "kind": "settings", "type": "TestSettings", "fields": { "_speed": true } }""", "$.fields._speed", "wrong type" },
         { "Settings/bad.json", """{ "kind": "settings", "type": "TestSettings", "fields": { "_speeed": 3 } }""", "$.fields._speeed", "unknown field '_speeed' on TestSettings" },
         { "Settings/bad.json", """{ "kind": "settings", "type": "Holder" }""", "$.type", "unknown settings record" },
+        { "Settings/bad.json", """{ "kind": "settings", "fields": { } }""", "$", "a settings file needs a \"type\"" },
     };
 
     [Theory]
