@@ -2,14 +2,6 @@ using KickPath.Platform.Scene;
 
 namespace KickPath.Platform.Content;
 
-/// <summary>What a reference inside a template gives the field: the object, its transform or one of its components.</summary>
-internal enum ReferenceTarget
-{
-    Object,
-    Transform,
-    Component,
-}
-
 /// <summary>
 /// A reference to an object or component inside the same template, stored as child indices from the template's root so
 /// each copy resolves it inside itself.

@@ -20,9 +20,13 @@ public sealed partial class HostOptions
     /// <summary>Assemblies whose components and settings records content may name, besides the platform's (the game's).</summary>
     public IList<Assembly> ContentAssemblies { get; } = [];
 
-    /// <summary>The content/ folder beside the nearest KickPath.sln above <paramref name="start"/>, or none.</summary>
+    /// <summary>
+    /// The content/ folder beside the nearest KickPath.sln above <paramref name="start"/> (a source checkout), else a
+    /// content/ folder in <paramref name="start"/> itself (an installed game), else none.
+    /// </summary>
     public static string? FindContentRoot(string start)
     {
+        ArgumentException.ThrowIfNullOrEmpty(start);
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "KickPath.sln")))
@@ -32,6 +36,7 @@ public sealed partial class HostOptions
             }
         }
 
-        return null;
+        string beside = Path.Combine(start, "content");
+        return Directory.Exists(beside) ? Path.GetFullPath(beside) : null;
     }
 }
