@@ -48,6 +48,8 @@ public sealed partial class AssetLoader
         {
             _cache.Remove(key);
         }
+
+        _byRequest.Clear();
     }
 
     private bool HasGenerated(Type type, string clean) =>

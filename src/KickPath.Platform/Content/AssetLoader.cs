@@ -12,6 +12,9 @@ namespace KickPath.Platform.Content;
 public sealed partial class AssetLoader
 {
     private readonly Dictionary<(Type, string), object?> _cache = [];
+
+    // Shared assets by the exact path asked for, so repeated loads (a copy's template on every spawn) skip the path work.
+    private readonly Dictionary<(Type, string), object> _byRequest = [];
     private readonly List<ContentError> _errors = [];
     private readonly HashSet<ContentError> _errorSet = [];
     private readonly string? _realRoot;
@@ -60,6 +63,11 @@ public sealed partial class AssetLoader
     public object? Load(Type type, string path)
     {
         ArgumentNullException.ThrowIfNull(type);
+        if (path is not null && _byRequest.TryGetValue((type, path), out var known))
+        {
+            return known;
+        }
+
         if (!Normalize(path, out string clean))
         {
             return null;
@@ -75,13 +83,13 @@ public sealed partial class AssetLoader
         var key = (kind?.Type == typeof(SettingsRecord) ? typeof(SettingsRecord) : type, clean);
         if (_cache.TryGetValue(key, out var cached))
         {
-            return OfKind(cached, type, clean);
+            return Remember(type, path!, OfKind(cached, type, clean));
         }
 
         if (TryGenerated(type, clean, out var generated))
         {
             _cache[key] = generated;
-            return generated;
+            return Remember(type, path!, generated);
         }
 
         if (kind is null)
@@ -104,9 +112,20 @@ public sealed partial class AssetLoader
         if (kind.Shared || asset is null)
         {
             _cache[key] = asset;
+            return Remember(type, path!, OfKind(asset, type, clean));
         }
 
         return OfKind(asset, type, clean);
+    }
+
+    private object? Remember(Type type, string path, object? asset)
+    {
+        if (asset is not null)
+        {
+            _byRequest[(type, path)] = asset;
+        }
+
+        return asset;
     }
 
     private object? OfKind(object? asset, Type type, string clean)
@@ -203,7 +222,11 @@ public sealed partial class AssetLoader
         _realRoot is not null && !string.IsNullOrEmpty(fullPath) && ContentPaths.IsInside(_realRoot, fullPath);
 
     /// <summary>Forgets cached assets so the next load reads the files again (content edited while running).</summary>
-    public void ClearCache() => _cache.Clear();
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _byRequest.Clear();
+    }
 
     internal void ReportError(ContentError error)
     {
