@@ -3,7 +3,7 @@ using System.Collections;
 namespace KickPath.Platform.Content;
 
 /// <summary>An array or list, made fresh for each copy so no two copies share one.</summary>
-internal sealed class CollectionValue(Type collectionType, Type elementType, ValueSpec[] items) : ValueSpec
+internal sealed class CollectionValue(Type collectionType, Type elementType, ValueRecipe[] items) : ValueRecipe
 {
     public override object? Create(Scene.SceneObject? scope)
     {

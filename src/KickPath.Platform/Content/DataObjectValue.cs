@@ -4,7 +4,7 @@ namespace KickPath.Platform.Content;
 /// A plain data class or struct of the game's own (a field's declared type, never a type content names), built fresh for
 /// each copy with its members set by name.
 /// </summary>
-internal sealed class DataObjectValue(Type type, FieldPlan[] members) : ValueSpec
+internal sealed class DataObjectValue(Type type, FieldPlan[] members) : ValueRecipe
 {
     public override object? Create(Scene.SceneObject? scope)
     {

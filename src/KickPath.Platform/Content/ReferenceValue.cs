@@ -6,7 +6,7 @@ namespace KickPath.Platform.Content;
 /// A reference to an object or component inside the same template, stored as child indices from the template's root so
 /// each copy resolves it inside itself.
 /// </summary>
-internal sealed class ReferenceValue(int[] childPath, ReferenceTarget target, int componentIndex) : ValueSpec
+internal sealed class ReferenceValue(int[] childPath, ReferenceTarget target, int componentIndex) : ValueRecipe
 {
     public override object? Create(SceneObject? scope)
     {

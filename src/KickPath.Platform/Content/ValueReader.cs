@@ -16,7 +16,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
     private AssetLoader Loader => file.Loader;
 
     /// <summary>The value for a field of <paramref name="type"/>, or none after reporting an error.</summary>
-    public ValueSpec? Read(JsonElement e, Type type, string place)
+    public ValueRecipe? Read(JsonElement e, Type type, string place)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null)
@@ -85,13 +85,13 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         return null;
     }
 
-    private ValueSpec? Wrong(string place, string expected, JsonElement e)
+    private ValueRecipe? Wrong(string place, string expected, JsonElement e)
     {
         file.Error(place, $"wrong type: expected {expected}, found {Describe(e)}");
         return null;
     }
 
-    private ValueSpec? ReadEnum(JsonElement e, Type type, string place)
+    private ValueRecipe? ReadEnum(JsonElement e, Type type, string place)
     {
         if (e.ValueKind != JsonValueKind.String)
         {
@@ -115,7 +115,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         t == typeof(byte) || t == typeof(sbyte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) ||
         t == typeof(decimal);
 
-    private ValueSpec? ReadNumber(JsonElement e, Type type, string place)
+    private ValueRecipe? ReadNumber(JsonElement e, Type type, string place)
     {
         if (e.ValueKind != JsonValueKind.Number)
         {
@@ -191,7 +191,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         return true;
     }
 
-    private ValueSpec? ReadVector(JsonElement e, Type type, string place)
+    private ValueRecipe? ReadVector(JsonElement e, Type type, string place)
     {
         int n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
         if (!TryReadFloats(e, n, n, out var v))
@@ -207,7 +207,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         return new ConstantValue(value);
     }
 
-    private ValueSpec? ReadColor(JsonElement e, string place)
+    private ValueRecipe? ReadColor(JsonElement e, string place)
     {
         if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString(), out var hex))
         {
@@ -222,7 +222,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         return Wrong(place, "a colour: [r, g, b], [r, g, b, a] (0 to 1) or \"#RRGGBB\" / \"#RRGGBBAA\"", e);
     }
 
-    private ValueSpec? ReadReference(JsonElement e, Type type, string place)
+    private ValueRecipe? ReadReference(JsonElement e, Type type, string place)
     {
         if (e.ValueKind == JsonValueKind.Null)
         {
@@ -332,7 +332,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         return new ReferenceValue(node.PathFromRoot(), ReferenceTarget.Component, index);
     }
 
-    private ValueSpec? ReadAsset(JsonElement e, Type type, string place)
+    private ValueRecipe? ReadAsset(JsonElement e, Type type, string place)
     {
         if (e.ValueKind == JsonValueKind.Null)
         {
@@ -384,7 +384,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         return listLike ? type.GetGenericArguments()[0] : null;
     }
 
-    private ValueSpec? ReadCollection(JsonElement e, Type type, Type elementType, string place)
+    private ValueRecipe? ReadCollection(JsonElement e, Type type, Type elementType, string place)
     {
         if (e.ValueKind == JsonValueKind.Null)
         {
@@ -396,14 +396,14 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
             return Wrong(place, $"an array of {elementType.Name}", e);
         }
 
-        var items = new ValueSpec[e.GetArrayLength()];
+        var items = new ValueRecipe[e.GetArrayLength()];
         int i = 0;
         bool ok = true;
         foreach (var item in e.EnumerateArray())
         {
-            var spec = Read(item, elementType, $"{place}[{i}]");
-            ok &= spec is not null;
-            items[i++] = spec ?? ConstantValue.Null;
+            var recipe = Read(item, elementType, $"{place}[{i}]");
+            ok &= recipe is not null;
+            items[i++] = recipe ?? ConstantValue.Null;
         }
 
         return ok ? new CollectionValue(type, elementType, items) : null;
@@ -416,7 +416,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
             Type.EmptyTypes) is not null);
 
-    private ValueSpec? ReadDataObject(JsonElement e, Type type, string place)
+    private ValueRecipe? ReadDataObject(JsonElement e, Type type, string place)
     {
         if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
         {
