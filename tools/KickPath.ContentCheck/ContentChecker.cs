@@ -145,17 +145,15 @@ public sealed class ContentChecker
             return;
         }
 
-        switch (kind)
+        if (kind == ContentKinds.Template)
         {
-            case ContentKinds.Template:
-                _scene.Assets.Instantiate(_scene.Assets.Load<ObjectTemplate>(assetPath), _holder.Transform);
-                break;
-            case ContentKinds.Settings:
-                _scene.Assets.Load<SettingsRecord>(assetPath);
-                break;
-            default:
-                // Other JSON (level lists, data other services read) only has to be well formed here.
-                break;
+            _scene.Assets.Instantiate(_scene.Assets.Load<ObjectTemplate>(assetPath), _holder.Transform);
         }
+        else if (kind is not null && _scene.Assets.KindForJsonMarker(kind) is { } type)
+        {
+            _scene.Assets.Load(type, assetPath);
+        }
+
+        // Other JSON (level lists, data read by code) only has to be well formed here.
     }
 }

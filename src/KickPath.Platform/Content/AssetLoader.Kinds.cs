@@ -38,6 +38,66 @@ public sealed partial class AssetLoader
     }
 
     /// <summary>
+    /// Teaches the loader a kind kept as JSON files marked <c>{ "kind": "<paramref name="marker"/>", ... }</c>. The
+    /// loader parses the file (malformed JSON and a wrong marker are reported for it) and hands the reader the document's
+    /// root; the content checker then checks every file with that marker too. <see cref="ReadFields"/> binds a
+    /// "fields" object the way templates do.
+    /// </summary>
+    public void RegisterJsonKind<T>(string marker, Func<ContentFile, JsonElement, T?> read, bool shared = true)
+        where T : class
+    {
+        ArgumentException.ThrowIfNullOrEmpty(marker);
+        ArgumentNullException.ThrowIfNull(read);
+        AddKind(new AssetKind(typeof(T), [".json"], (file, _) => ReadMarked(file, marker, root => read(file, root)), shared, marker));
+    }
+
+    /// <summary>The kind whose JSON files carry <paramref name="marker"/> as their "kind", or none.</summary>
+    public Type? KindForJsonMarker(string marker)
+    {
+        for (int i = _kinds.Count - 1; i >= 0; i--)
+        {
+            if (_kinds[i].JsonMarker == marker)
+            {
+                return _kinds[i].Type;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the values of a JSON object of field names (<c>{ "_speed": 3, "_texture": "Textures/x" }</c>) into
+    /// <paramref name="target"/> by the same rules as template fields (no references to objects). Problems are reported
+    /// against <paramref name="file"/> at <paramref name="place"/>; false when any field was not written.
+    /// </summary>
+    public bool ReadFields(ContentFile file, JsonElement fields, object target, string place)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(target);
+        var plans = new ValueReader(file, null, null).ReadMembers(fields, target.GetType(), place);
+        if (plans is null)
+        {
+            return false;
+        }
+
+        bool ok = true;
+        foreach (var plan in plans)
+        {
+            try
+            {
+                plan.Slot.Set(target, plan.Value.Create(null));
+            }
+            catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
+            {
+                file.Error(plan.Place, $"the value was refused: {(e.InnerException ?? e).Message}");
+                ok = false;
+            }
+        }
+
+        return ok;
+    }
+
+    /// <summary>
     /// Parses a JSON file the way content files are parsed (comments and trailing commas allowed); malformed JSON is
     /// reported with its line and column and gives none. The caller disposes the document.
     /// </summary>
@@ -105,10 +165,30 @@ public sealed partial class AssetLoader
         _kinds.Add(kind);
     }
 
+    private static T? ReadMarked<T>(ContentFile file, string marker, Func<JsonElement, T?> read)
+        where T : class
+    {
+        using var document = ParseJson(file);
+        if (document is null)
+        {
+            return null;
+        }
+
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("kind", out var kind) ||
+            kind.ValueKind != JsonValueKind.String || kind.GetString() != marker)
+        {
+            file.Error("$.kind", $"not a {marker} file: \"kind\" must be \"{marker}\"");
+            return null;
+        }
+
+        return read(root);
+    }
+
     private void RegisterBuiltInKinds()
     {
-        AddKind(new AssetKind(typeof(ObjectTemplate), [".json"], (file, _) => ReadTemplate(file), Shared: true));
-        AddKind(new AssetKind(typeof(SettingsRecord), [".json"], ReadSettings, Shared: true));
+        AddKind(new AssetKind(typeof(ObjectTemplate), [".json"], (file, _) => ReadTemplate(file), Shared: true, ContentKinds.Template));
+        AddKind(new AssetKind(typeof(SettingsRecord), [".json"], ReadSettings, Shared: true, ContentKinds.Settings));
         AddKind(new AssetKind(typeof(JsonNode), [".json"], (file, _) => ReadJsonNode(file), Shared: false));
         AddKind(new AssetKind(typeof(string), [".txt", ".json", ".md"], (file, _) => file.ReadAllText(), Shared: true));
         AddKind(new AssetKind(typeof(byte[]), [string.Empty], (file, _) => file.ReadAllBytes(), Shared: false));

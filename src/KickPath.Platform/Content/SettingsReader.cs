@@ -62,24 +62,11 @@ internal static class SettingsReader
             return null;
         }
 
-        var plans = fields is null ? [] : new ValueReader(file, null, null).ReadMembers(fields.Value, type, "$.fields");
-        if (plans is null)
-        {
-            return null;
-        }
-
         var record = (SettingsRecord)Activator.CreateInstance(type, nonPublic: true)!;
         record.AssetPath = file.AssetPath;
-        foreach (var plan in plans)
+        if (fields is { } f)
         {
-            try
-            {
-                plan.Slot.Set(record, plan.Value.Create(null));
-            }
-            catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
-            {
-                file.Error(plan.Place, $"the value was refused: {(e.InnerException ?? e).Message}");
-            }
+            file.Loader.ReadFields(file, f, record, "$.fields");
         }
 
         return file.HasErrors ? null : record;

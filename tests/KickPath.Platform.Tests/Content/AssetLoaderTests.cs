@@ -129,6 +129,31 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void JsonKindsOfOtherServicesGetParsingFieldBindingAndErrorsFromTheLoader()
+    {
+        _content.WritePng("Textures/grass.png", 8, 8);
+        _content.Write("Materials/grass.json", """{ "kind": "paint", "fields": { "Color": [0, 1, 0], "Texture": "Textures/grass" } }""");
+        _content.Write("Materials/wrong.json", """{ "kind": "template", "root": { } }""");
+        _content.Write("Materials/typo.json", """{ "kind": "paint", "fields": { "Colour": [0, 1, 0] } }""");
+        var scene = _content.NewScene();
+        scene.Assets.RegisterJsonKind("paint", (file, root) =>
+        {
+            var paint = new Paint();
+            return root.TryGetProperty("fields", out var fields) && !file.Loader.ReadFields(file, fields, paint, "$.fields") ? null : paint;
+        });
+
+        var grass = scene.Assets.Load<Paint>("Materials/grass")!;
+        Assert.Equal(Color.Green, grass.Color);
+        Assert.Same(scene.Assets.Load<Texture>("Textures/grass"), grass.Texture);
+        Assert.Null(scene.Assets.Load<Paint>("Materials/wrong"));
+        Assert.Null(scene.Assets.Load<Paint>("Materials/typo"));
+        Assert.Equal(typeof(Paint), scene.Assets.KindForJsonMarker("paint"));
+        Assert.Equal(
+            ["Materials/wrong.json: $.kind: not a paint file: \"kind\" must be \"paint\"", "Materials/typo.json: $.fields.Colour: unknown field 'Colour' on Paint"],
+            scene.Assets.Errors.Select(e => e.ToString()));
+    }
+
+    [Fact]
     public void LoadAllGivesEveryAssetOfAFolderInNameOrder()
     {
         _content.WritePng("Textures/losers/b.png", 2, 2).WritePng("Textures/losers/a.png", 1, 1).Write("Textures/losers/notes.txt", "x");
