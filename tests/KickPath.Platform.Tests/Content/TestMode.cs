@@ -1,0 +1,8 @@
+namespace KickPath.Platform.Tests.Content;
+
+public enum TestMode
+{
+    Idle,
+    Running,
+    Finished,
+}
