@@ -115,7 +115,7 @@ public sealed class AudioSource : Component
         var system = Audio;
         if (system is null)
         {
-            Scene.Log.Once("audio-no-system", Diagnostics.LogLevel.Warning, "The scene has no audio system; sounds are silent.");
+            Scene.Log.Once("audio-no-system", Diagnostics.LogLevel.Warning, "The scene has no open audio system; sounds are silent.");
             return;
         }
 

@@ -187,6 +187,22 @@ public sealed class AudioSourceTests
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void OnceTheAudioSystemIsClosedSourcesAreSilent()
+    {
+        using var host = new HeadlessHost();
+        var source = MakeSource(host, Kick);
+        source.Loop = true;
+        source.Play();
+
+        host.Scene.GetSystem<AudioSystem>()!.Dispose();
+        source.Play();
+        host.Step();
+
+        Assert.False(source.IsPlaying);
+        Assert.Single(host.SoundsStarted());
+    }
+
     private static AudioSource MakeSource(HeadlessHost host, AudioClip clip, float volume = 1f)
     {
         var source = host.Scene.CreateObject("speaker").Add<AudioSource>();
