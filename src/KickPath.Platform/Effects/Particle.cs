@@ -9,6 +9,7 @@ public struct Particle
     /// <summary>World position.</summary>
     public Vector3 Position;
 
+    /// <summary>World velocity, metres per second.</summary>
     public Vector3 Velocity;
 
     /// <summary>Width and height of the quad, metres.</summary>
@@ -17,6 +18,7 @@ public struct Particle
     /// <summary>Turn of the quad about the view direction, degrees.</summary>
     public float Rotation;
 
+    /// <summary>Colour now: the start colour tinted by the colour over its lifetime.</summary>
     public Color Color;
 
     /// <summary>Seconds lived so far.</summary>
@@ -24,4 +26,13 @@ public struct Particle
 
     /// <summary>Seconds it lives in all.</summary>
     public float Lifetime;
+
+    /// <summary>Size it was born with; <see cref="Size"/> follows it over the lifetime.</summary>
+    public float StartSize;
+
+    /// <summary>Colour it was born with; <see cref="Color"/> follows it over the lifetime.</summary>
+    public Color StartColor;
+
+    /// <summary>Degrees per second the quad turns.</summary>
+    public float AngularVelocity;
 }

@@ -32,6 +32,7 @@ public static partial class HostSetup
         InstallAnimation(scene, options);
         InstallUi(scene, options);
         InstallRendering(scene, options);
+        InstallAudio(scene, options);
         return scene;
     }
 
@@ -44,4 +45,6 @@ public static partial class HostSetup
     static partial void InstallUi(Scene.GameScene scene, HostOptions options);
 
     static partial void InstallRendering(Scene.GameScene scene, HostOptions options);
+
+    static partial void InstallAudio(Scene.GameScene scene, HostOptions options);
 }
