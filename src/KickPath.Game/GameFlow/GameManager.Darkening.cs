@@ -9,6 +9,12 @@ namespace KickPath.Game.GameFlow;
 /// </summary>
 public sealed partial class GameManager
 {
+    /// <summary>
+    /// What is left of the fade below this counts as none: frame times do not add up to 0.3 s exactly in floats, and the
+    /// last frame of the fade must paint full black.
+    /// </summary>
+    private const float DARKEN_ROUNDING = 1e-4f;
+
     /// <summary>True while the overlay is fading to black.</summary>
     public bool ScreenDarkening => _screenDarkening;
 
@@ -21,7 +27,7 @@ public sealed partial class GameManager
         }
 
         _darkenTimer -= Scene.Clock.DeltaTime;
-        if (_darkenTimer <= 0f)
+        if (_darkenTimer <= DARKEN_ROUNDING)
         {
             _darkenTimer = 0f;
             _screenDarkening = false;
