@@ -17,6 +17,9 @@ public sealed partial class GameManager
     /// <summary>How far ahead of the spawn point a level without a "Finish" object has its goal, metres.</summary>
     private const float DEFAULT_FINISH_DISTANCE = 5f;
 
+    /// <summary>The registered drawing panel while it is alive, else none.</summary>
+    private DrawPanel? LiveDrawPanel => DrawPanel.IsAlive() ? DrawPanel : null;
+
     /// <summary>The riddle of the level in play when it is assigned and alive, else none.</summary>
     private RiddleMaster? ActiveRiddle =>
         _savedLevelSettings is not null && _savedLevelSettings.riddleMasterSet ? _savedLevelSettings.RiddleMaster : null;
@@ -44,7 +47,7 @@ public sealed partial class GameManager
             case GameStatus.Cutscene:
                 break;
             case GameStatus.WaitBeforeStart:
-                DrawPanel?.StopActivity();
+                LiveDrawPanel?.StopActivity();
                 ls.SetHidedForCinematicHosterActivity(false);
                 SetPlayerToCinematicPosition(CharacterStatus.StandReady);
                 CurrentGameStatus = GameStatus.Cutscene;
@@ -140,7 +143,7 @@ public sealed partial class GameManager
     /// <summary>The camera's opening slide is over: input is accepted and the camera may change views again.</summary>
     public void CameraReturnedFromStartShift()
     {
-        DrawPanel?.Reactivate();
+        LiveDrawPanel?.Reactivate();
         SetCameraTransitionsBlocked(false);
     }
 
@@ -243,7 +246,7 @@ public sealed partial class GameManager
 
         SetCameraTransitionsBlocked(false);
         levelRestartEvent?.Invoke();
-        DrawPanel?.Reactivate();
+        LiveDrawPanel?.Reactivate();
         ls.SetHidedForCinematicHosterActivity(true);
         _additionalWaitingTime = 0f;
         _gameTimer = 0f;
@@ -257,7 +260,7 @@ public sealed partial class GameManager
             return;
         }
 
-        DrawPanel?.StopActivity();
+        LiveDrawPanel?.StopActivity();
         if (CameraController.IsAlive())
         {
             CameraController!.StartShift(ls.GetSpawnPosition() + ls.GetSpawnRotation().Rotate(ls.GetStartCameraShift()));

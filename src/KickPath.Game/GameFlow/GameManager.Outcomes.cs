@@ -239,10 +239,7 @@ public sealed partial class GameManager
     public void NewHitRestart()
     {
         restartEvent?.Invoke();
-        if (DrawPanel.IsAlive())
-        {
-            DrawPanel!.Reactivate();
-        }
+        LiveDrawPanel?.Reactivate();
 
         _handleWinFailMessages = true;
         ShowTriesLeft();
