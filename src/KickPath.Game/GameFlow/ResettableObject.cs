@@ -10,16 +10,24 @@ namespace KickPath.Game.GameFlow;
 /// </summary>
 public abstract class ResettableObject : Component
 {
-#pragma warning disable CS0649 // Set from content.
     /// <summary>Height of the start position above the spawn point, metres. Set by the designer per object.</summary>
-    internal float height;
-#pragma warning restore CS0649
+    private float height;
 
     /// <summary>Start position for the current level.</summary>
     protected Vector3 _savedStartPos;
 
     /// <summary>Start rotation for the current level.</summary>
     protected Quaternion _savedStartRot = Quaternion.Identity;
+
+    /// <summary>
+    /// The designer's start height (the field is private so that subclasses may have a <c>height</c> of their own, as
+    /// the ball does).
+    /// </summary>
+    internal float StartHeight
+    {
+        get => height;
+        set => height = value;
+    }
 
     /// <summary>Where this object starts the current level.</summary>
     public virtual Vector3 GetStartPos() => _savedStartPos;

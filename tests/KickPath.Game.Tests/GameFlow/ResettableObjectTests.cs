@@ -15,7 +15,7 @@ public sealed class ResettableObjectTests
         using var s = new SpineScene();
         var obj = s.Scene.CreateObject("Prop", null, false);
         var prop = obj.Add<EffectsMaster>();
-        prop.height = 0.5f;
+        prop.StartHeight = 0.5f;
         obj.SetActive(true);
         var turned = Rotations.FromEuler(0f, 45f, 0f);
 

@@ -11,8 +11,9 @@ using KickPath.Platform.Scene;
 namespace KickPath.Game.Tests.GameFlow;
 
 /// <summary>
-/// A headless play scene built the way the main scene is: the controller first, then the ball, camera, player, UI manager
-/// and level manager, then (registering before their first frame) the drawing panel, praise label and level banner.
+/// A headless play scene built the way the main scene must be: the controller first, then the ball, camera, player and UI
+/// manager, then the drawing panel, praise label and level banner (they register before their first frame), and the level
+/// manager last.
 /// Records the controller's events with the game time they were raised at.
 /// </summary>
 public sealed class SpineScene : IDisposable
@@ -38,10 +39,12 @@ public sealed class SpineScene : IDisposable
             Camera = Scene.CreateObject("Main Camera").Add<CameraController>();
             Player = Scene.CreateObject("Player").Add<PlayerController>();
             Ui = Scene.CreateObject("UI").Add<UIManager>();
-            LevelManager = Scene.CreateObject("Levels").Add<LevelManagement>();
             DrawPanel = Scene.CreateObject("DrawPanel").Add<DrawPanel>();
             WowLabel = Scene.CreateObject("WowLabel").Add<WowLabelDisplay>();
             Banner = Scene.CreateObject("LevelPassed").Add<LevelPassedDisplay>();
+            // Last: first-frame hooks run in creation order, and the level manager places the first level in its own,
+            // after the drawing panel has registered in its.
+            LevelManager = Scene.CreateObject("Levels").Add<LevelManagement>();
             Step();
         }
     }
