@@ -134,4 +134,18 @@ public sealed class GameManagerStartupTests
         Assert.False(s.DrawPanel.GamePaused);
         Assert.Equal(["pauseEnd"], s.EventNames);
     }
+
+    [Fact]
+    public void Quitting_stops_a_running_end_sequence()
+    {
+        using var s = new SpineScene();
+        s.Play(s.Level());
+        s.Controller.BallReachedGates();
+
+        s.Scene.App.Quit();
+        s.RunFor(1.0);
+
+        Assert.NotEqual(UIManager.State.Win, s.Ui.CurState);
+        Assert.Equal(0f, s.OverlayAlpha);
+    }
 }
