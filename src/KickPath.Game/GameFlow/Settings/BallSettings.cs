@@ -1,0 +1,51 @@
+namespace GameSettingsNamespace;
+
+/// <summary>Ball tuning: its speeds along the drawn path and the look and motion of its copies.</summary>
+public class BallSettings
+{
+    private float _startSpeed;
+    private float _normalSpeed;
+    private float _speedDeceleration;
+    private float _copiedBallLifetime;
+    private float _copiedBallScale;
+    private float _copiedBallEnlargeSpeed;
+    private float _copiedBallDispersion;
+    private float _copiedBallTargetingSpeed;
+
+    /// <summary>A fresh asset with the defaults.</summary>
+    public BallSettings()
+    {
+        _startSpeed = 25f;
+        _normalSpeed = 5f;
+        _speedDeceleration = 20f;
+        _copiedBallLifetime = 2f;
+        _copiedBallScale = 0.1f;
+        _copiedBallEnlargeSpeed = 1.5f;
+        _copiedBallDispersion = 0.3f;
+        _copiedBallTargetingSpeed = 1f;
+    }
+
+    /// <summary>Speed given at the kick, m/s.</summary>
+    public float StartSpeed => _startSpeed;
+
+    /// <summary>Speed the ball settles to along the path, m/s.</summary>
+    public float NormalSpeed => _normalSpeed;
+
+    /// <summary>Rate at which the speed falls from the start speed to the normal speed, m/s².</summary>
+    public float SpeedDeceleration => _speedDeceleration;
+
+    /// <summary>Life of a ball copy, seconds.</summary>
+    public float CopiedBallLifetime => _copiedBallLifetime;
+
+    /// <summary>Scale of a ball copy when it appears.</summary>
+    public float CopiedBallStartScale => _copiedBallScale;
+
+    /// <summary>Rate at which a copy grows back to full size, scale per second.</summary>
+    public float CopiedBallEnlargeSpeed => _copiedBallEnlargeSpeed;
+
+    /// <summary>Extra gap between new copies, as a fraction of a copy's diameter.</summary>
+    public float CopiedBallDispersion => _copiedBallDispersion;
+
+    /// <summary>Rate at which a copy corrects its course, per second.</summary>
+    public float CopiedBallTargetingSpeed => _copiedBallTargetingSpeed;
+}

@@ -1,0 +1,59 @@
+namespace GameSettingsNamespace;
+
+/// <summary>
+/// Main tuning asset: timings, forces and volumes a designer sets without touching code. Read-only at run time; a
+/// fresh one carries the defaults.
+/// </summary>
+public class DataGameMain
+{
+    private float _wowLabelTime;
+    private float _targetShowTime;
+    private float _ballLoseTime;
+    private float _goalDisableTime;
+    private float _enemyHitForce;
+    private float _playerHitForce;
+    private float _roundTime;
+    private float _soundVolume_Background;
+    private float _soundVolume_Effects;
+
+    /// <summary>A fresh asset with the defaults.</summary>
+    public DataGameMain()
+    {
+        _wowLabelTime = 3f;
+        _targetShowTime = 1f;
+        _ballLoseTime = 0.5f;
+        _goalDisableTime = 0.5f;
+        _enemyHitForce = 1f;
+        _playerHitForce = 1f;
+        _roundTime = 7f;
+        _soundVolume_Background = 1f;
+        _soundVolume_Effects = 1f;
+    }
+
+    /// <summary>Seconds a praise label stays on screen.</summary>
+    public float WowLabelTime => _wowLabelTime;
+
+    /// <summary>Seconds the target marker takes to grow.</summary>
+    public float TargetShowTime => _targetShowTime;
+
+    /// <summary>Seconds before a new attempt after a miss; also the ball's stop timer and the attempt timer's miss wait.</summary>
+    public float BallLoseTime => _ballLoseTime;
+
+    /// <summary>Seconds before a new attempt after a goal that does not end the level.</summary>
+    public float GoalDisableTime => _goalDisableTime;
+
+    /// <summary>Strength with which the ball throws an enemy.</summary>
+    public float EnemyHitForce => _enemyHitForce;
+
+    /// <summary>Strength with which an enemy throws the kicker.</summary>
+    public float PlayerHitForce => _playerHitForce;
+
+    /// <summary>Seconds from the hand-over of a path after which the attempt counts as missed.</summary>
+    public float RoundTime => _roundTime;
+
+    /// <summary>Music volume, 0 to 1.</summary>
+    public float SoundVolume_Background => _soundVolume_Background;
+
+    /// <summary>Sound-effect volume, 0 to 1.</summary>
+    public float SoundVolume_Effects => _soundVolume_Effects;
+}
