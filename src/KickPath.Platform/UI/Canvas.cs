@@ -143,7 +143,7 @@ public sealed class Canvas : Component
     /// <summary>Runs when disabled, deactivated or destroyed: leaves the scene's UI.</summary>
     protected internal override void OnDisabled()
     {
-        _system?.Unregister(this);
+        (_system ?? Scene.GetSystem<UiSystem>())?.Unregister(this);
         _system = null;
     }
 }

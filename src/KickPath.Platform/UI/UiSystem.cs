@@ -101,6 +101,18 @@ public sealed partial class UiSystem : SceneSystem
         return TopMostAt(screen);
     }
 
+    /// <summary>Runs when the system joins a scene: takes in the canvases that came up before it.</summary>
+    protected internal override void OnAdded()
+    {
+        foreach (var canvas in Scene.FindComponents<Canvas>())
+        {
+            if (canvas.IsActiveAndEnabled)
+            {
+                Register(canvas);
+            }
+        }
+    }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))

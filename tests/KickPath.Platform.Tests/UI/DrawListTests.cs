@@ -76,4 +76,48 @@ public sealed class DrawListTests
         outer.Alpha = 0f;
         Assert.Equal(inner.Owner, ui.Ui.ElementAt(new Vector2(100, 100)));
     }
+
+    [Fact]
+    public void CanvasMadeBeforeTheUiSystemIsTakenIn()
+    {
+        var scene = new Platform.Scene.GameScene();
+        var canvas = scene.CreateObject("early").Add<Canvas>();
+        scene.CreateObject("panel", canvas.Transform).Add<Image>();
+        var ui = scene.AddSystem(new UiSystem());
+        Assert.Single(ui.BuildDrawList());
+        canvas.Enabled = false;
+        Assert.Empty(ui.BuildDrawList());
+    }
+
+    [Fact]
+    public void SteadyFramesWithPointerTrafficAllocateNothing()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas("play");
+        ui.Filling("panel", canvas.Owner);
+        var button = ui.Element("button", canvas.Owner, new Vector2(0.5f, 0.2f), new Vector2(400, 150));
+        button.Owner.Add<Button>();
+        var label = ui.Filling("label", button.Owner);
+        label.Owner.Add<TextLabel>().Text = "Next level";
+
+        void Frames()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                ui.Host.PointerDown(100 + i, 300);
+                ui.Host.Step();
+                ui.Host.PointerMove(270, 768);
+                ui.Host.Step();
+                ui.Host.PointerUp(270, 768);
+                ui.Host.Step();
+                ui.Ui.BuildDrawList();
+                label.Owner.Get<TextLabel>()!.GetLayout(new Vector2(400, 150));
+            }
+        }
+
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
