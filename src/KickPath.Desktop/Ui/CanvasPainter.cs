@@ -24,7 +24,6 @@ public sealed unsafe class CanvasPainter : IDisposable
     internal const float LetterSpacing = 0f;
 
     private const string FontFile = "Fonts/DejaVuSans-Bold.ttf";
-    private const float RadiansToDegrees = 180f / MathF.PI;
 
     // Outline offsets: eight directions for thin outlines, sixteen once they are thick enough to show gaps.
     private static readonly Vector2[] ThinRing = Ring(8);
@@ -65,6 +64,10 @@ public sealed unsafe class CanvasPainter : IDisposable
         }
 
         var items = ui.BuildDrawList();
+        // Elements turned over (a card spinning about its vertical axis) wind backwards: draw both faces, then put
+        // the 3D pass's culling back. The batch is flushed around the change so it applies to UI alone.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -85,6 +88,9 @@ public sealed unsafe class CanvasPainter : IDisposable
                     break;
             }
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
@@ -140,45 +146,37 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     private void DrawImage(UiImage image, in UiDrawItem item, GameLog log)
     {
-        var frame = new ScreenFrame(item);
-        if (frame.Width <= 0f || frame.Height <= 0f)
+        var rect = item.Rect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
         }
 
         var tint = ToRay(item.Color);
         var texture = image.Texture;
+        Texture2D gpu = default;
+        if (texture is not null && !_textures.TryGet(texture, log, out gpu))
+        {
+            return;
+        }
+
+        BeginItem(item);
+        var area = new Rectangle(0f, 0f, rect.Width, rect.Height);
         if (texture is not null)
         {
-            if (_textures.TryGet(texture, log, out var gpu))
-            {
-                var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
-                var dest = new Rectangle(frame.TopLeft.X, frame.TopLeft.Y, frame.Width, frame.Height);
-                Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, frame.Rotation, tint);
-            }
-
-            return;
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), area, Vector2.Zero, 0f, tint);
         }
-
-        float radius = image.CornerRadius * frame.ScaleY;
-        if (radius < 0.5f)
+        else if (image.CornerRadius > 0f)
         {
-            Raylib.DrawRectanglePro(new Rectangle(frame.TopLeft.X, frame.TopLeft.Y, frame.Width, frame.Height), Vector2.Zero, frame.Rotation, tint);
-            return;
+            float roundness = Math.Min(1f, 2f * image.CornerRadius / Math.Min(rect.Width, rect.Height));
+            float radiusPx = image.CornerRadius * PixelsPerUnit(item.LocalToScreen);
+            Raylib.DrawRectangleRounded(area, roundness, Math.Clamp((int)(radiusPx / 2f), 4, 16), tint);
         }
-
-        float roundness = Math.Min(1f, 2f * radius / Math.Min(frame.Width, frame.Height));
-        int segments = Math.Clamp((int)(radius / 2f), 4, 16);
-        if (frame.Rotation == 0f)
+        else
         {
-            Raylib.DrawRectangleRounded(new Rectangle(frame.TopLeft.X, frame.TopLeft.Y, frame.Width, frame.Height), roundness, segments, tint);
-            return;
+            Raylib.DrawRectangleRec(area, tint);
         }
 
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(frame.TopLeft.X, frame.TopLeft.Y, 0f);
-        Rlgl.Rotatef(frame.Rotation, 0f, 0f, 1f);
-        Raylib.DrawRectangleRounded(new Rectangle(0, 0, frame.Width, frame.Height), roundness, segments, tint);
         Rlgl.PopMatrix();
     }
 
@@ -187,37 +185,33 @@ public sealed unsafe class CanvasPainter : IDisposable
         var rect = item.Rect;
         var layout = label.GetLayout(rect.Size);
         var lines = layout.Lines;
-        if (lines.Count == 0)
+        float fontSize = layout.FontSize;
+        if (lines.Count == 0 || fontSize * PixelsPerUnit(item.LocalToScreen) < 1f)
         {
             return;
         }
 
-        var frame = new ScreenFrame(item);
-        float fontPx = layout.FontSize * frame.ScaleY;
-        if (fontPx < 1f)
-        {
-            return;
-        }
-
-        float spacing = LetterSpacing * fontPx;
+        float spacing = LetterSpacing * fontSize;
         var fill = ToRay(item.Color);
         var outlineColor = label.OutlineColor;
         float outlineAlpha = outlineColor.A * item.Color.A;
-        float outlinePx = label.OutlineWidth * fontPx;
+        float outlineWidth = label.OutlineWidth * fontSize;
+        float outlinePx = outlineWidth * PixelsPerUnit(item.LocalToScreen);
         bool outlined = outlinePx >= 0.5f && outlineAlpha > 0.002f;
         var outline = ToRay(outlineColor.WithAlpha(outlineAlpha));
         var ring = outlinePx >= 3f ? ThickRing : ThinRing;
 
-        // The block of lines inside the rectangle, in the label's own space (y up).
+        // Offsets in the rectangle's drawing space: from its top-left corner, y down, canvas units.
         var alignment = label.Alignment;
         float blockHeight = layout.Size.Y;
         float top = alignment switch
         {
-            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y + rect.Height,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Y + blockHeight,
-            _ => rect.Y + (rect.Height * 0.5f) + (blockHeight * 0.5f),
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => 0f,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Height - blockHeight,
+            _ => (rect.Height - blockHeight) * 0.5f,
         };
 
+        BeginItem(item);
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -228,23 +222,46 @@ public sealed unsafe class CanvasPainter : IDisposable
 
             float x = alignment switch
             {
-                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
-                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.X + rect.Width - line.Width,
-                _ => rect.X + ((rect.Width - line.Width) * 0.5f),
+                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => 0f,
+                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.Width - line.Width,
+                _ => (rect.Width - line.Width) * 0.5f,
             };
-            var at = Vector2.Transform(new Vector2(x, top - (i * layout.LineHeight)), item.LocalToScreen);
+            var at = new Vector2(x, top + (i * layout.LineHeight));
             var text = _text.Get(line.Text);
             if (outlined)
             {
                 for (int k = 0; k < ring.Length; k++)
                 {
-                    Raylib.DrawTextPro(_font, text, at + (ring[k] * outlinePx), Vector2.Zero, frame.Rotation, fontPx, spacing, outline);
+                    Raylib.DrawTextEx(_font, text, at + (ring[k] * outlineWidth), fontSize, spacing, outline);
                 }
             }
 
-            Raylib.DrawTextPro(_font, text, at, Vector2.Zero, frame.Rotation, fontPx, spacing, fill);
+            Raylib.DrawTextEx(_font, text, at, fontSize, spacing, fill);
         }
+
+        Rlgl.PopMatrix();
     }
+
+    /// <summary>
+    /// Pushes the matrix that draws an item's rectangle as (0, 0)-(width, height) in canvas units, y down from its
+    /// top-left corner, whatever its scale, turn or mirroring on screen. Pop it when done.
+    /// </summary>
+    private static void BeginItem(in UiDrawItem item)
+    {
+        var r = item.Rect;
+        var drawToScreen = new Matrix3x2(1f, 0f, 0f, -1f, r.X, r.Y + r.Height) * item.LocalToScreen;
+        var m = new Matrix4x4(
+            drawToScreen.M11, drawToScreen.M12, 0f, 0f,
+            drawToScreen.M21, drawToScreen.M22, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            drawToScreen.M31, drawToScreen.M32, 0f, 1f);
+        Rlgl.PushMatrix();
+        // raylib keeps its matrices the other way round from System.Numerics.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+    }
+
+    /// <summary>Screen pixels per canvas unit along an item's vertical axis (what text size follows).</summary>
+    private static float PixelsPerUnit(Matrix3x2 m) => new Vector2(m.M21, m.M22).Length();
 
     private static RayColor ToRay(PlatformColor c)
     {
@@ -262,35 +279,5 @@ public sealed unsafe class CanvasPainter : IDisposable
         }
 
         return ring;
-    }
-
-    /// <summary>An item's rectangle on screen: its top-left corner, its size in pixels and its clockwise turn in degrees.</summary>
-    private readonly struct ScreenFrame
-    {
-        public ScreenFrame(in UiDrawItem item)
-        {
-            var m = item.LocalToScreen;
-            var axisX = new Vector2(m.M11, m.M12);
-            var axisY = new Vector2(m.M21, m.M22);
-            ScaleX = axisX.Length();
-            ScaleY = axisY.Length();
-            Rotation = MathF.Atan2(axisX.Y, axisX.X) * RadiansToDegrees;
-            var r = item.Rect;
-            TopLeft = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
-            Width = r.Width * ScaleX;
-            Height = r.Height * ScaleY;
-        }
-
-        public Vector2 TopLeft { get; }
-
-        public float Width { get; }
-
-        public float Height { get; }
-
-        public float ScaleX { get; }
-
-        public float ScaleY { get; }
-
-        public float Rotation { get; }
     }
 }

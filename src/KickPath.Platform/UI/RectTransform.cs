@@ -8,7 +8,8 @@ namespace KickPath.Platform.UI;
 /// parent's rectangle (0, 0 its lower-left corner, 1, 1 its upper-right); equal anchors pin the element to one point and
 /// <see cref="SizeDelta"/> is its size, spread anchors stretch it and <see cref="SizeDelta"/> is added to the stretched
 /// size. <see cref="AnchoredPosition"/> moves the <see cref="Pivot"/> away from the anchors' point. The object's
-/// transform adds its local scale and its turn about z, both about the pivot; its local position is not used by layout.
+/// transform adds its local scale and its rotation (a turn about z turns it, about x or y foreshortens it), both about
+/// the pivot; its local position is not used by layout.
 /// An object under a canvas with no rect transform fills its parent's rectangle.
 /// </summary>
 public sealed class RectTransform : Component

@@ -42,17 +42,12 @@ internal static class UiLayout
         var pivotPoint = minPoint + ((maxPoint - minPoint) * pivot) + anchoredPos;
         rect = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
+        // The element's own x and y axes as its rotation turns them, seen flat on the canvas: a turn about z rotates
+        // it, a turn about y or x foreshortens it (a card spinning about its vertical axis narrows and flips).
         var scale = t.LocalScale;
-        var turnedX = Vector3.Transform(Vector3.UnitX, t.LocalRotation);
-        float angle = MathF.Atan2(turnedX.Y, turnedX.X);
-        var m = Matrix3x2.CreateScale(scale.X, scale.Y);
-        if (angle != 0f)
-        {
-            m *= Matrix3x2.CreateRotation(angle);
-        }
-
-        m.Translation = pivotPoint;
-        return m;
+        var axisX = Vector3.Transform(Vector3.UnitX, t.LocalRotation) * scale.X;
+        var axisY = Vector3.Transform(Vector3.UnitY, t.LocalRotation) * scale.Y;
+        return new Matrix3x2(axisX.X, axisX.Y, axisY.X, axisY.Y, pivotPoint.X, pivotPoint.Y);
     }
 
     /// <summary>The same as <see cref="Place"/> with the parent's rectangle looked up.</summary>

@@ -97,6 +97,22 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    public void SpinAboutTheVerticalAxisNarrowsTheElement(float degrees)
+    {
+        using var ui = new UiFixture(1080, 1920);
+        var canvas = ui.Canvas("c");
+        var card = ui.Element("card", canvas.Owner, new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        card.Transform.LocalRotation = Rotations.FromEuler(0, degrees, 0);
+
+        // cos 60 = 0.5: 100 pixels wide on screen, full height, seen from the front or the back.
+        Assert.True(card.ContainsScreenPoint(new Vector2(540 + 48, 960 + 98)));
+        Assert.False(card.ContainsScreenPoint(new Vector2(540 + 52, 960)));
+        Assert.False(card.ContainsScreenPoint(new Vector2(540 - 52, 960)));
+    }
+
+    [Theory]
     [InlineData(RectEdge.Top, 0f, 80f)]
     [InlineData(RectEdge.Left, -120f, 60f)]
     [InlineData(RectEdge.Right, 10f, 50f)]
