@@ -6,7 +6,7 @@ namespace KickPath.Platform.UI;
 
 /// <summary>
 /// The scene's UI: the canvases that are up, their draw order, the list of graphics to draw, hit tests, the text
-/// measurer labels lay out with, and (in <see cref="UiSystem"/>'s routing part) the pointer's way to the top-most element.
+/// measurer labels lay out with, and, in its routing part, the way each pointer event takes to the top-most element.
 /// </summary>
 public sealed partial class UiSystem : SceneSystem
 {
