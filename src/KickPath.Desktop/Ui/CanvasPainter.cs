@@ -1,24 +1,283 @@
+using System.Numerics;
+using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Scene;
+using KickPath.Platform.UI;
+using Raylib_cs;
+using PlatformColor = KickPath.Platform.Rendering.Color;
+using RayColor = Raylib_cs.Color;
+using UiImage = KickPath.Platform.UI.Image;
 
 namespace KickPath.Desktop.Ui;
 
-/// <summary>Draws the scene's UI canvases on top of the 3D picture, after the 3D pass of each frame.</summary>
-public sealed class CanvasPainter : IDisposable
+/// <summary>
+/// Draws the scene's UI canvases on top of the 3D picture, after the 3D pass of each frame: plain and rounded
+/// rectangles, textures, and text in the bundled bold font with a dark outline. The font is loaded once at a large size
+/// with mipmaps and smooth filtering, so text stays crisp at any window size; its measurer is handed to the scene's UI
+/// so labels lay out exactly as they are drawn. Drawing a frame allocates nothing once textures and strings are known.
+/// </summary>
+public sealed unsafe class CanvasPainter : IDisposable
 {
+    /// <summary>The size glyphs are rasterised at; smaller text samples the mipmaps.</summary>
+    internal const int FontBaseSize = 96;
+
+    /// <summary>Extra space between letters, as a fraction of the font size.</summary>
+    internal const float LetterSpacing = 0f;
+
+    private const string FontFile = "Fonts/DejaVuSans-Bold.ttf";
+
+    // Outline offsets: eight directions for thin outlines, sixteen once they are thick enough to show gaps.
+    private static readonly Vector2[] ThinRing = Ring(8);
+    private static readonly Vector2[] ThickRing = Ring(16);
+
+    private readonly NativeTextCache _text = new();
+    private readonly UiTextureCache _textures;
+    private Font _font;
+    private bool _fontLoaded;
+    private bool _ownsFont;
+    private RaylibTextMeasurer? _measurer;
+
     public CanvasPainter(string contentRoot)
     {
         ContentRoot = contentRoot;
+        _textures = new UiTextureCache(contentRoot);
     }
 
     public string ContentRoot { get; }
 
+    /// <summary>The measurer of the painter's font, once the first frame loaded it.</summary>
+    internal ITextMeasurer? Measurer => _measurer;
+
     /// <summary>Draws every active canvas of <paramref name="scene"/>, lowest sorting order first. Call between BeginDrawing and EndDrawing, outside 3D mode.</summary>
     public void Draw(GameScene scene)
     {
-        _ = scene;
+        ArgumentNullException.ThrowIfNull(scene);
+        var ui = scene.GetSystem<UiSystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        EnsureFont(scene.Log);
+        if (!ReferenceEquals(ui.TextMeasurer, _measurer))
+        {
+            ui.TextMeasurer = _measurer!;
+        }
+
+        var items = ui.BuildDrawList();
+        // Elements turned over (a card spinning about its vertical axis) wind backwards: draw both faces, then put
+        // the 3D pass's culling back. The batch is flushed around the change so it applies to UI alone.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Color.A <= 0.002f)
+            {
+                continue;
+            }
+
+            switch (item.Graphic)
+            {
+                case UiImage image:
+                    DrawImage(image, item, scene.Log);
+                    break;
+                case TextLabel label:
+                    DrawLabel(label, item);
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
     {
+        _textures.Dispose();
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+
+        _fontLoaded = false;
+        _ownsFont = false;
+        _text.Dispose();
+    }
+
+    private void EnsureFont(GameLog log)
+    {
+        if (_fontLoaded)
+        {
+            return;
+        }
+
+        _fontLoaded = true;
+        string path = Path.Combine(ContentRoot, FontFile);
+        // Printable ASCII and Latin-1, so accented words draw too.
+        var codepoints = new int[95 + 96];
+        for (int i = 0; i < 95; i++)
+        {
+            codepoints[i] = 32 + i;
+        }
+
+        for (int i = 0; i < 96; i++)
+        {
+            codepoints[95 + i] = 160 + i;
+        }
+
+        var font = File.Exists(path) ? Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length) : default;
+        if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            _font = font;
+            _ownsFont = true;
+        }
+        else
+        {
+            log.Warning($"The UI font '{path}' could not be loaded; text uses the built-in font.");
+            _font = Raylib.GetFontDefault();
+        }
+
+        _measurer = new RaylibTextMeasurer(_font, _text);
+    }
+
+    private void DrawImage(UiImage image, in UiDrawItem item, GameLog log)
+    {
+        var rect = item.Rect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var tint = ToRay(item.Color);
+        var texture = image.Texture;
+        Texture2D gpu = default;
+        if (texture is not null && !_textures.TryGet(texture, log, out gpu))
+        {
+            return;
+        }
+
+        BeginItem(item);
+        var area = new Rectangle(0f, 0f, rect.Width, rect.Height);
+        if (texture is not null)
+        {
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), area, Vector2.Zero, 0f, tint);
+        }
+        else if (image.CornerRadius > 0f)
+        {
+            float roundness = Math.Min(1f, 2f * image.CornerRadius / Math.Min(rect.Width, rect.Height));
+            float radiusPx = image.CornerRadius * PixelsPerUnit(item.LocalToScreen);
+            Raylib.DrawRectangleRounded(area, roundness, Math.Clamp((int)(radiusPx / 2f), 4, 16), tint);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(area, tint);
+        }
+
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawLabel(TextLabel label, in UiDrawItem item)
+    {
+        var rect = item.Rect;
+        var layout = label.GetLayout(rect.Size);
+        var lines = layout.Lines;
+        float fontSize = layout.FontSize;
+        if (lines.Count == 0 || fontSize * PixelsPerUnit(item.LocalToScreen) < 1f)
+        {
+            return;
+        }
+
+        float spacing = LetterSpacing * fontSize;
+        var fill = ToRay(item.Color);
+        var outlineColor = label.OutlineColor;
+        float outlineAlpha = outlineColor.A * item.Color.A;
+        float outlineWidth = label.OutlineWidth * fontSize;
+        float outlinePx = outlineWidth * PixelsPerUnit(item.LocalToScreen);
+        bool outlined = outlinePx >= 0.5f && outlineAlpha > 0.002f;
+        var outline = ToRay(outlineColor.WithAlpha(outlineAlpha));
+        var ring = outlinePx >= 3f ? ThickRing : ThinRing;
+
+        // Offsets in the rectangle's drawing space: from its top-left corner, y down, canvas units.
+        var alignment = label.Alignment;
+        float blockHeight = layout.Size.Y;
+        float top = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => 0f,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Height - blockHeight,
+            _ => (rect.Height - blockHeight) * 0.5f,
+        };
+
+        BeginItem(item);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Text.Length == 0)
+            {
+                continue;
+            }
+
+            float x = alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => 0f,
+                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.Width - line.Width,
+                _ => (rect.Width - line.Width) * 0.5f,
+            };
+            var at = new Vector2(x, top + (i * layout.LineHeight));
+            var text = _text.Get(line.Text);
+            if (outlined)
+            {
+                for (int k = 0; k < ring.Length; k++)
+                {
+                    Raylib.DrawTextEx(_font, text, at + (ring[k] * outlineWidth), fontSize, spacing, outline);
+                }
+            }
+
+            Raylib.DrawTextEx(_font, text, at, fontSize, spacing, fill);
+        }
+
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Pushes the matrix that draws an item's rectangle as (0, 0)-(width, height) in canvas units, y down from its
+    /// top-left corner, whatever its scale, turn or mirroring on screen. Pop it when done.
+    /// </summary>
+    private static void BeginItem(in UiDrawItem item)
+    {
+        var r = item.Rect;
+        var drawToScreen = new Matrix3x2(1f, 0f, 0f, -1f, r.X, r.Y + r.Height) * item.LocalToScreen;
+        var m = new Matrix4x4(
+            drawToScreen.M11, drawToScreen.M12, 0f, 0f,
+            drawToScreen.M21, drawToScreen.M22, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            drawToScreen.M31, drawToScreen.M32, 0f, 1f);
+        Rlgl.PushMatrix();
+        // raylib keeps its matrices the other way round from System.Numerics.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+    }
+
+    /// <summary>Screen pixels per canvas unit along an item's vertical axis (what text size follows).</summary>
+    private static float PixelsPerUnit(Matrix3x2 m) => new Vector2(m.M21, m.M22).Length();
+
+    private static RayColor ToRay(PlatformColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RayColor(r, g, b, a);
+    }
+
+    private static Vector2[] Ring(int count)
+    {
+        var ring = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float angle = i * MathF.Tau / count;
+            ring[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        return ring;
     }
 }
