@@ -10,7 +10,7 @@ public class Light : Component
 {
     public const string SunTag = "Sun";
 
-    private float _intensity = 1f;
+    private float _intensity = 0.85f;
     private float _shadowStrength = 0.55f;
 
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);

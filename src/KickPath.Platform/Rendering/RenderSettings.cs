@@ -12,7 +12,7 @@ public class RenderSettings : Component
     private float _fogEnd = 160f;
 
     /// <summary>Light everywhere, from no direction; the sky and ground colours add a soft top-to-bottom shade to it.</summary>
-    public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
+    public Color AmbientColor { get; set; } = new(0.3f, 0.32f, 0.36f);
 
     /// <summary>Colour of the sky straight up.</summary>
     public Color SkyTop { get; set; } = new(0.33f, 0.6f, 0.95f);
@@ -27,7 +27,7 @@ public class RenderSettings : Component
     public Material? SkyMaterial { get; set; }
 
     /// <summary>How much the sky and ground colours light surfaces facing them, 0 to 1.</summary>
-    public float SkyLightStrength { get; set; } = 0.35f;
+    public float SkyLightStrength { get; set; } = 0.3f;
 
     public bool FogEnabled { get; set; }
 
