@@ -69,6 +69,13 @@ public sealed partial class DesktopHost : IDisposable
                 "run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
         }
 
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Probe.DisplayAnswers())
+        {
+            return $"KickPath cannot reach the display '{Environment.GetEnvironmentVariable("DISPLAY")}' to open its window; " +
+                "check DISPLAY, or run under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
+        }
+
         return null;
     }
 

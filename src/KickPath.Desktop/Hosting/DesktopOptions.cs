@@ -68,7 +68,10 @@ public sealed class DesktopOptions
                     options.Antialiasing = false;
                     break;
                 default:
-                    error = $"KickPath: cannot use the argument '{a}'{(next is null && a.StartsWith("--", StringComparison.Ordinal) ? " (it needs a value)" : string.Empty)}.";
+                    bool known = a is "--size" or "--frames" or "--seed" or "--screenshot" or "--scene" or "--content";
+                    error = known
+                        ? $"KickPath: the argument '{a}' needs a valid value."
+                        : $"KickPath: unknown argument '{a}'.";
                     return false;
             }
         }
