@@ -1,11 +1,40 @@
+using KickPath.Desktop.Hosting;
+
 namespace KickPath.Desktop;
 
-/// <summary>The desktop executable. The window comes with the drawing backend; until then this only reports that.</summary>
+/// <summary>The desktop executable: opens the KickPath window and runs the game in it.</summary>
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
-        Console.Error.WriteLine("KickPath: the desktop window is not built yet.");
-        return 1;
+        if (!DesktopOptions.TryParse(args, out var options, out string error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        string? problem = DesktopHost.FindDisplayProblem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+
+        try
+        {
+            using var host = new DesktopHost(options);
+            return host.Run();
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        catch (DllNotFoundException e)
+        {
+            Console.Error.WriteLine($"KickPath could not load its graphics library: {e.Message}");
+            return 3;
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace KickPath.Platform.Rendering;
 /// A perspective camera looking along its object's forward (+z), left-handed, with +x on the right of the picture.
 /// Screen positions are pixels from the top-left corner, y down, over the scene's screen size.
 /// </summary>
-public class Camera : Component
+public partial class Camera : Component
 {
     private float _fieldOfView = 60f;
     private float _near = 0.1f;

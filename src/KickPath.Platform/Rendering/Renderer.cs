@@ -18,12 +18,3 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what is drawn.</summary>
     public Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorld);
 }
-
-/// <summary>A flat textured quad (an icon, an emoji, a marker), one unit wide in its own space unless sized.</summary>
-public class SpriteRenderer : Renderer
-{
-    /// <summary>Width and height of the quad in its own space.</summary>
-    public System.Numerics.Vector2 Size { get; set; } = System.Numerics.Vector2.One;
-
-    public override Bounds LocalBounds => new(default, new System.Numerics.Vector3(Size.X * 0.5f, Size.Y * 0.5f, 0.01f));
-}

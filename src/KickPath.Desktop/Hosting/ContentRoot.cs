@@ -1,0 +1,30 @@
+namespace KickPath.Desktop.Hosting;
+
+/// <summary>Finds the game's content folder: the one given, or content/ beside KickPath.sln above the executable.</summary>
+public static class ContentRoot
+{
+    public const string SolutionFile = "KickPath.sln";
+
+    /// <summary>The content folder, or none when it cannot be found.</summary>
+    public static string? Find(string? given = null, string? startDirectory = null)
+    {
+        if (!string.IsNullOrWhiteSpace(given))
+        {
+            return Directory.Exists(given) ? Path.GetFullPath(given) : null;
+        }
+
+        var dir = new DirectoryInfo(startDirectory ?? AppContext.BaseDirectory);
+        while (dir is not null)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, SolutionFile)))
+            {
+                string content = Path.Combine(dir.FullName, "content");
+                return Directory.Exists(content) ? content : null;
+            }
+
+            dir = dir.Parent;
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using KickPath.Desktop.Rendering;
+using KickPath.Desktop.Ui;
+using KickPath.Platform.Diagnostics;
+using KickPath.Platform.Hosting;
+using KickPath.Platform.Scene;
+using Raylib_cs;
+
+namespace KickPath.Desktop.Hosting;
+
+/// <summary>
+/// Runs a scene in the desktop window: the same scene setup and frame loop as the headless host, with the mouse as the
+/// finger, the keyboard for debug keys, the world drawn by <see cref="SceneRenderer"/> and the UI on top.
+/// </summary>
+public sealed partial class DesktopHost : IDisposable
+{
+    private SceneRenderer? _renderer;
+    private CanvasPainter? _painter;
+    private bool _open;
+    private bool _pointerDown;
+    private Vector2 _lastPointer;
+    private bool _captureNext;
+    private FrameCapture? _lastCapture;
+    private long _frames;
+
+    /// <param name="options">Window size, frames, screenshot and content folder.</param>
+    /// <param name="buildScene">Fills the scene; none shows the scene named in the options (the demo by default).</param>
+    public DesktopHost(DesktopOptions options, Action<GameScene>? buildScene = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
+        ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        Scene = HostSetup.CreateScene(new HostOptions { Seed = options.Seed, ScreenWidth = options.Width, ScreenHeight = options.Height });
+        Scene.Log.Written += WriteLogLine;
+        GameScene.Current = Scene;
+        if (buildScene is not null)
+        {
+            buildScene(Scene);
+        }
+        else if (!Demo.DemoScenes.TryBuild(options.SceneName, Scene))
+        {
+            Scene.Log.Error($"There is no scene called '{options.SceneName}'; the scenes are: {string.Join(", ", Demo.DemoScenes.Names)}.");
+            Demo.DemoScenes.TryBuild(null, Scene);
+        }
+    }
+
+    public DesktopOptions Options { get; }
+
+    public GameScene Scene { get; }
+
+    /// <summary>The content folder textures and fonts are read from.</summary>
+    public string ContentPath { get; }
+
+    /// <summary>The world renderer, once the window is open.</summary>
+    public SceneRenderer? Renderer => _renderer;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount => _frames;
+
+    /// <summary>Why no window can be opened here (no display), or none when one can be tried.</summary>
+    public static string? FindDisplayProblem()
+    {
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return "KickPath needs a display to open its window (DISPLAY and WAYLAND_DISPLAY are not set); " +
+                "run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
+        }
+
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Probe.DisplayAnswers())
+        {
+            return $"KickPath cannot reach the display '{Environment.GetEnvironmentVariable("DISPLAY")}' to open its window; " +
+                "check DISPLAY, or run under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
+        }
+
+        return null;
+    }
+
+    /// <summary>Opens the window. Throws <see cref="DesktopUnavailableException"/> with a clear message when it cannot.</summary>
+    public void Open()
+    {
+        if (_open)
+        {
+            return;
+        }
+
+        string? problem = FindDisplayProblem();
+        if (problem is not null)
+        {
+            throw new DesktopUnavailableException(problem);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DesktopUnavailableException("KickPath could not open its window: the display refused an OpenGL 3.3 window.");
+        }
+
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, Scene.App.TargetFrameRate));
+        Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        try
+        {
+            _renderer = new SceneRenderer(ContentPath, Scene.Log);
+        }
+        catch (InvalidOperationException e)
+        {
+            Close();
+            throw new DesktopUnavailableException($"KickPath could not start drawing: {e.Message}");
+        }
+
+        _painter = new CanvasPainter(ContentPath);
+    }
+
+    /// <summary>Runs one frame: input, update, drawing, end of frame. False once the window or the game asked to close.</summary>
+    public bool Step()
+    {
+        if (!_open)
+        {
+            Open();
+        }
+
+        if (Raylib.WindowShouldClose())
+        {
+            Scene.App.Quit();
+        }
+
+        if (Scene.App.QuitRequested)
+        {
+            return false;
+        }
+
+        if (Raylib.IsWindowResized())
+        {
+            Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
+        int fps = Scene.App.TargetFrameRate;
+        if (fps != _appliedFps)
+        {
+            _appliedFps = fps;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+        }
+
+        PostInput();
+        float dt = _frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        Scene.UpdateFrame(dt);
+        Raylib.BeginDrawing();
+        _renderer!.Draw(Scene);
+        _painter!.Draw(Scene);
+        Rlgl.DrawRenderBatchActive();
+        if (_captureNext || Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            bool forTest = _captureNext;
+            _captureNext = false;
+            _lastCapture = ReadScreen();
+            if (!forTest)
+            {
+                SaveScreenshot(_lastCapture);
+            }
+        }
+
+        Raylib.EndDrawing();
+        Scene.EndFrame();
+        _frames++;
+        return !Scene.App.QuitRequested;
+    }
+
+    /// <summary>Runs one frame and returns its pixels as drawn (world and UI).</summary>
+    public FrameCapture CaptureFrame()
+    {
+        _captureNext = true;
+        Step();
+        _captureNext = false;
+        return _lastCapture ?? throw new InvalidOperationException("The frame was not drawn (the window is closing).");
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        Open();
+        Scene.App.IsPlaying = true;
+        while (true)
+        {
+            bool last = Options.Frames > 0 && _frames + 1 >= Options.Frames;
+            if (last && Options.ScreenshotPath is not null)
+            {
+                _captureNext = true;
+            }
+
+            if (!Step())
+            {
+                break;
+            }
+
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (Options.ScreenshotPath is not null && _lastCapture is not null)
+        {
+            SavePng(_lastCapture, Options.ScreenshotPath);
+        }
+
+        return 0;
+    }
+
+    /// <summary>Resizes the window (tests); the scene's screen follows on the next frame.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (_open)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+    }
+
+    public void Dispose()
+    {
+        Scene.App.Quit();
+        Close();
+        Scene.Log.Written -= WriteLogLine;
+        if (GameScene.Current == Scene)
+        {
+            GameScene.Current = null;
+        }
+    }
+
+    private int _appliedFps = int.MinValue;
+
+    private void Close()
+    {
+        _painter?.Dispose();
+        _painter = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_open)
+        {
+            Raylib.CloseWindow();
+            _open = false;
+        }
+    }
+
+    private static void WriteLogLine(LogLine line) => Console.Error.WriteLine(line.ToString());
+}

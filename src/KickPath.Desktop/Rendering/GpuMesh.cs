@@ -1,0 +1,101 @@
+using RlMesh = Raylib_cs.Mesh;
+
+namespace KickPath.Desktop.Rendering;
+
+/// <summary>A platform mesh on the graphics card: one raylib mesh per sub-mesh, built for one mesh version.</summary>
+internal sealed class GpuMesh : IDisposable
+{
+    private readonly RlMesh[] _parts;
+
+    private GpuMesh(RlMesh[] parts, int version)
+    {
+        _parts = parts;
+        Version = version;
+    }
+
+    public int Version { get; }
+
+    public int PartCount => _parts.Length;
+
+    public int TriangleCount { get; private set; }
+
+    public RlMesh Part(int index) => _parts[index];
+
+    public bool HasPart(int index) => index >= 0 && index < _parts.Length && _parts[index].VertexCount > 0;
+
+    /// <summary>Uploads every sub-mesh; a sub-mesh of more than 65535 vertices is drawn without indices.</summary>
+    public static unsafe GpuMesh Upload(Platform.Rendering.Mesh mesh)
+    {
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        var parts = new RlMesh[mesh.SubMeshCount];
+        int triangles = 0;
+        for (int s = 0; s < parts.Length; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            if (tris.Length == 0 || verts.Length == 0)
+            {
+                continue;
+            }
+
+            bool indexed = verts.Length <= ushort.MaxValue;
+            int vertexCount = indexed ? verts.Length : tris.Length;
+            var m = new RlMesh(vertexCount, tris.Length / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocTexCoords();
+            // Colours always go up (white without any): an instanced draw leaves a missing colour attribute at zero.
+            bool hasColors = colors.Length == verts.Length;
+            m.AllocColors();
+
+            var pv = m.VerticesAs<System.Numerics.Vector3>();
+            var pn = m.NormalsAs<System.Numerics.Vector3>();
+            var pt = m.TexCoordsAs<System.Numerics.Vector2>();
+            var pc = m.ColorsAs<byte>();
+            for (int i = 0; i < vertexCount; i++)
+            {
+                int src = indexed ? i : tris[i];
+                pv[i] = verts[src];
+                pn[i] = src < normals.Length ? normals[src] : System.Numerics.Vector3.UnitY;
+                pt[i] = src < uv.Length ? uv[src] : default;
+                var c = hasColors ? colors[src] : System.Numerics.Vector4.One;
+                pc[(i * 4) + 0] = ToByte(c.X);
+                pc[(i * 4) + 1] = ToByte(c.Y);
+                pc[(i * 4) + 2] = ToByte(c.Z);
+                pc[(i * 4) + 3] = ToByte(c.W);
+            }
+
+            if (indexed)
+            {
+                m.AllocIndices();
+                var pi = m.IndicesAs<ushort>();
+                for (int i = 0; i < tris.Length; i++)
+                {
+                    pi[i] = (ushort)tris[i];
+                }
+            }
+
+            Raylib_cs.Raylib.UploadMesh(ref m, false);
+            parts[s] = m;
+            triangles += tris.Length / 3;
+        }
+
+        return new GpuMesh(parts, mesh.Version) { TriangleCount = triangles };
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            if (_parts[i].VertexCount > 0)
+            {
+                Raylib_cs.Raylib.UnloadMesh(_parts[i]);
+                _parts[i] = default;
+            }
+        }
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+}

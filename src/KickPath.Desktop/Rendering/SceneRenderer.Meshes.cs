@@ -1,0 +1,326 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using KickPath.Platform.Rendering;
+using Raylib_cs;
+using PCamera = KickPath.Platform.Rendering.Camera;
+using PMaterial = KickPath.Platform.Rendering.Material;
+
+namespace KickPath.Desktop.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = [];
+    private readonly Dictionary<ShadowKey, List<Matrix4x4>> _casters = [];
+    private readonly List<BatchKey> _staleBatches = [];
+    private readonly List<ShadowKey> _staleCasters = [];
+    private readonly List<TransparentItem> _transparent = [];
+    private readonly Comparison<TransparentItem> _backToFront = CompareTransparent;
+
+    private void SetFrameUniforms(PCamera camera, Light? sun, RenderSettings settings, bool shadows)
+    {
+        var sunDir = sun is not null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sunColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        float sky = Math.Clamp(settings.SkyLightStrength, 0f, 1f);
+        Set(_locs.SunDirection, sunDir);
+        Set(_locs.SunColor, sunColor);
+        Set(_locs.Ambient, Rgb(settings.AmbientColor));
+        Set(_locs.Sky, Rgb(settings.SkyTop) * sky);
+        Set(_locs.Ground, Rgb(settings.SkyBottom) * sky);
+        Set(_locs.ShadowsOn, shadows ? 1 : 0);
+        Set(_locs.ShadowStrength, sun?.ShadowStrength ?? 0f);
+        Set(_locs.ShadowTexel, 1f / _shadow.Size);
+        var fog = settings.FogColor ?? settings.SkyHorizon;
+        Set(_locs.FogColor, new Vector4(fog.R, fog.G, fog.B, settings.FogEnabled ? 1f : 0f));
+        Set(_locs.FogRange, new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
+        SetViewUniform(camera);
+        if (shadows)
+        {
+            Raylib.SetShaderValueMatrix(_lit, _locs.LightViewProj, GlMatrices.ToRaylib(_shadow.ViewProjection));
+            Set(_locs.ShadowMap, ShadowSlot);
+        }
+    }
+
+    private void SetViewUniform(PCamera camera) => Set(_locs.ViewPosition, camera.Transform.Position);
+
+    private void DrawShadowMap(PCamera camera, Light sun)
+    {
+        var fwd = camera.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        var centre = camera.Transform.Position + (flat * ShadowDistance * 0.4f);
+        centre.Y = 0f;
+        _shadow.Place(centre, sun.Transform.Forward, ShadowDistance * 0.6f);
+
+        foreach (var list in _casters.Values)
+        {
+            list.Clear();
+        }
+
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            if (_renderers[i] is not MeshRenderer { CastShadows: true, Mesh: not null } r)
+            {
+                continue;
+            }
+
+            var gpu = _cache.Mesh(r.Mesh);
+            var m = GlMatrices.ToRaylib(r.Transform.LocalToWorld);
+            for (int s = 0; s < gpu.PartCount; s++)
+            {
+                var mat = r.GetMaterial(s) ?? _defaultMaterial;
+                if (!gpu.HasPart(s) || mat.Transparent)
+                {
+                    continue;
+                }
+
+                var key = new ShadowKey(gpu, s);
+                if (!_casters.TryGetValue(key, out var list))
+                {
+                    list = [];
+                    _casters.Add(key, list);
+                }
+
+                list.Add(m);
+            }
+        }
+
+        Raylib.BeginTextureMode(_shadow.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(_shadow.Projection));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(_shadow.View));
+        Rlgl.DisableBackfaceCulling();
+        _staleCasters.Clear();
+        foreach (var (key, list) in _casters)
+        {
+            if (list.Count == 0)
+            {
+                _staleCasters.Add(key);
+                continue;
+            }
+
+            DrawInstanced(key.Mesh.Part(key.Part), _depthMaterial, list);
+        }
+
+        foreach (var key in _staleCasters)
+        {
+            _casters.Remove(key);
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(_shadow.Target.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawOpaque(PCamera camera)
+    {
+        foreach (var list in _batches.Values)
+        {
+            list.Clear();
+        }
+
+        _transparent.Clear();
+        var eye = camera.Transform.Position;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
+            if (!camera.ShowsLayer(renderer.Owner.Layer))
+            {
+                continue;
+            }
+
+            if (renderer is MeshRenderer mr)
+            {
+                if (mr.Mesh is null || mr.Mesh.Vertices.Length == 0 || !camera.IsVisible(mr.Bounds))
+                {
+                    continue;
+                }
+
+                var gpu = _cache.Mesh(mr.Mesh);
+                var m = GlMatrices.ToRaylib(mr.Transform.LocalToWorld);
+                for (int s = 0; s < gpu.PartCount; s++)
+                {
+                    if (!gpu.HasPart(s))
+                    {
+                        continue;
+                    }
+
+                    var mat = mr.GetMaterial(s) ?? _defaultMaterial;
+                    if (mat.Transparent)
+                    {
+                        float d = Vector3.DistanceSquared(eye, mr.Bounds.Center);
+                        _transparent.Add(new TransparentItem(mr, s, mr.SortingOrder, d));
+                        continue;
+                    }
+
+                    var key = new BatchKey(gpu, s, mat, mr.ReceiveShadows);
+                    if (!_batches.TryGetValue(key, out var list))
+                    {
+                        list = [];
+                        _batches.Add(key, list);
+                    }
+
+                    list.Add(m);
+                }
+            }
+            else if (renderer is SpriteRenderer or TextRenderer && camera.IsVisible(renderer.Bounds))
+            {
+                float d = Vector3.DistanceSquared(eye, renderer.Transform.Position);
+                _transparent.Add(new TransparentItem(renderer, 0, renderer.SortingOrder, d));
+            }
+        }
+
+        int batches = 0;
+        _staleBatches.Clear();
+        foreach (var (key, list) in _batches)
+        {
+            if (list.Count == 0)
+            {
+                _staleBatches.Add(key);
+                continue;
+            }
+
+            ApplyMaterial(key.Material, key.ReceiveShadows);
+            if (key.Material.DoubleSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            DrawInstanced(key.Mesh.Part(key.Part), _litMaterial, list);
+            if (key.Material.DoubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+
+            batches++;
+        }
+
+        Rlgl.SetCullFace(0);
+        foreach (var key in _staleBatches)
+        {
+            _batches.Remove(key);
+        }
+
+        LastBatchCount = batches;
+    }
+
+    private void DrawTransparent(PCamera camera)
+    {
+        _transparent.Sort(_backToFront);
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var item = _transparent[i];
+            switch (item.Renderer)
+            {
+                case MeshRenderer mr:
+                    {
+                        var mat = mr.GetMaterial(item.Part) ?? _defaultMaterial;
+                        ApplyMaterial(mat, mr.ReceiveShadows);
+                        Rlgl.DisableDepthMask();
+                        DrawOne(_cache.Mesh(mr.Mesh!).Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
+                        Rlgl.EnableDepthMask();
+                        break;
+                    }
+
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite, camera);
+                    break;
+                case TextRenderer text:
+                    DrawText(text, camera);
+                    break;
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprite(SpriteRenderer sprite, PCamera camera)
+    {
+        var t = sprite.Transform;
+        var scale = t.LossyScale;
+        var rotation = sprite.FaceCamera ? camera.Transform.Rotation : t.Rotation;
+        var world = Matrix4x4.CreateScale(sprite.Size.X * scale.X, sprite.Size.Y * scale.Y, 1f) *
+            Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(t.Position);
+        var tex = _cache.Texture(sprite.Texture);
+        unsafe
+        {
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? _whiteTexture;
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(sprite.Color);
+        }
+
+        Set(_locs.Lit, 0);
+        Set(_locs.Emission, Vector3.Zero);
+        Set(_locs.ReceiveShadows, 0);
+        Set(_locs.Shininess, 0f);
+        Rlgl.DisableDepthMask();
+        if (sprite.Additive)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+        }
+
+        DrawOne(_cache.Mesh(_quadMesh).Part(0), GlMatrices.ToRaylib(world));
+        if (sprite.Additive)
+        {
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    private void ApplyMaterial(PMaterial material, bool receiveShadows)
+    {
+        var tex = _cache.Texture(material.Texture);
+        unsafe
+        {
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? _whiteTexture;
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
+        }
+
+        Set(_locs.Lit, material.Lit ? 1 : 0);
+        Set(_locs.Emission, Rgb(material.Emission));
+        Set(_locs.ReceiveShadows, receiveShadows ? 1 : 0);
+        Set(_locs.Shininess, material.Shininess);
+    }
+
+    private static unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, List<Matrix4x4> transforms)
+    {
+        var span = CollectionsMarshal.AsSpan(transforms);
+        fixed (Matrix4x4* p = span)
+        {
+            Raylib.DrawMeshInstanced(mesh, material, p, span.Length);
+        }
+    }
+
+    private unsafe void DrawOne(Raylib_cs.Mesh mesh, Matrix4x4 transform)
+    {
+        Raylib.DrawMeshInstanced(mesh, _litMaterial, &transform, 1);
+    }
+
+    private void Set(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
+
+    private void Set(int loc, int v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
+
+    private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec2);
+
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+
+    private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec4);
+
+    // Sorting order first (higher on top), then farther first.
+    private static int CompareTransparent(TransparentItem a, TransparentItem b)
+    {
+        int order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+
+    private readonly record struct BatchKey(GpuMesh Mesh, int Part, PMaterial Material, bool ReceiveShadows);
+
+    private readonly record struct ShadowKey(GpuMesh Mesh, int Part);
+
+    private readonly record struct TransparentItem(Renderer Renderer, int Part, int SortingOrder, float DistanceSquared);
+}

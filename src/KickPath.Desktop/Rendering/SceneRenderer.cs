@@ -1,0 +1,207 @@
+using System.Numerics;
+using KickPath.Platform.Diagnostics;
+using KickPath.Platform.Effects;
+using KickPath.Platform.Rendering;
+using KickPath.Platform.Scene;
+using Raylib_cs;
+using PCamera = KickPath.Platform.Rendering.Camera;
+using PColor = KickPath.Platform.Rendering.Color;
+using PMaterial = KickPath.Platform.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace KickPath.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's world through its main camera (and that camera's overlay stack): sky, sun shadows, lit and unlit
+/// meshes in instanced batches, transparent things back to front, sprites, world text, particles and trails. Call
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing, before the UI.
+/// </summary>
+public sealed partial class SceneRenderer : IDisposable
+{
+    private const int ShadowSlot = 10;
+    private const float ShadowDistance = 40f;
+
+    private readonly GpuCache _cache;
+    private readonly GameLog _log;
+    private readonly Shader _lit;
+    private readonly Shader _depth;
+    private RlMaterial _litMaterial;
+    private RlMaterial _depthMaterial;
+    private readonly ShadowMap _shadow;
+    private readonly PMaterial _defaultMaterial = new() { Name = "Default" };
+    private readonly RenderSettings _defaultSettings = new();
+
+    // What one frame draws, collected by a walk over the scene (reused every frame).
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<ParticleSystem> _particles = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private RenderSettings? _settings;
+
+    private readonly ShaderLocations _locs;
+
+    public SceneRenderer(string contentRoot, GameLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _cache = new GpuCache(contentRoot, log);
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+        {
+            throw new InvalidOperationException("The graphics driver refused the scene shaders (GLSL 330 is needed).");
+        }
+
+        unsafe
+        {
+            _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+            _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
+        }
+
+        _locs = new ShaderLocations(_lit);
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        _shadow = new ShadowMap(2048);
+        if (!_shadow.IsValid)
+        {
+            _log.Warning("Sun shadows are off: the graphics driver has no depth render target.");
+        }
+
+        LoadFont(contentRoot);
+        CreateEffectTextures();
+        _quadMesh = PrimitiveMeshes.Quad();
+    }
+
+    /// <summary>Meshes and textures uploaded so far (steady frames add none).</summary>
+    public int UploadCount => _cache.UploadCount;
+
+    /// <summary>Instanced batches drawn in the last frame (opaque meshes), for the benchmark and tests.</summary>
+    public int LastBatchCount { get; private set; }
+
+    /// <summary>Draws the world of <paramref name="scene"/>. Without a camera only the sky shows.</summary>
+    public void Draw(GameScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Collect(scene);
+        var settings = _settings ?? _defaultSettings;
+        var camera = PCamera.FindMain(scene);
+        var sun = Light.FindSun(scene);
+        DrawSky(camera, settings, scene.Screen.Width, scene.Screen.Height);
+        if (camera is null)
+        {
+            LastBatchCount = 0;
+            return;
+        }
+
+        bool shadows = sun is not null && sun.Shadows && sun.ShadowStrength > 0f && _shadow.IsValid;
+        if (shadows)
+        {
+            DrawShadowMap(camera, sun!);
+        }
+
+        SetFrameUniforms(camera, sun, settings, shadows);
+        DrawCamera(camera);
+        for (int i = 0; i < camera.OverlayCameras.Count; i++)
+        {
+            var overlay = camera.OverlayCameras[i];
+            if (overlay.IsActiveAndEnabled)
+            {
+                // Overlays draw over the world: only the depth is cleared (the colour mask keeps the picture).
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                SetViewUniform(overlay);
+                DrawCamera(overlay);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _shadow.Dispose();
+        UnloadFont();
+        UnloadEffectTextures();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+    }
+
+    private void DrawCamera(PCamera camera)
+    {
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(GlMatrices.ToGlDepth(camera.ProjectionMatrix)));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(camera.ViewMatrix));
+
+        // Our front faces are clockwise as seen, which GL calls back faces: cull its "front" instead.
+        Rlgl.SetCullFace(0);
+        DrawOpaque(camera);
+        Rlgl.SetCullFace(1);
+        DrawTransparent(camera);
+        DrawEffects(camera);
+        Raylib.EndMode3D();
+    }
+
+    // One walk over the active scene: renderers, particle systems, trails and the scene's render settings.
+    private void Collect(GameScene scene)
+    {
+        _renderers.Clear();
+        _particles.Clear();
+        _trails.Clear();
+        _settings = null;
+        for (int i = 0; i < scene.Roots.Count; i++)
+        {
+            Collect(scene.Roots[i]);
+        }
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case Renderer r:
+                    _renderers.Add(r);
+                    break;
+                case ParticleSystem p:
+                    _particles.Add(p);
+                    break;
+                case TrailRenderer t:
+                    _trails.Add(t);
+                    break;
+                case RenderSettings s:
+                    _settings ??= s;
+                    break;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i].Object);
+        }
+    }
+
+    private static RlColor ToRl(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+}

@@ -1,0 +1,136 @@
+namespace KickPath.Desktop.Rendering;
+
+/// <summary>The GLSL 330 programs the scene is drawn with.</summary>
+internal static class ShaderSources
+{
+    /// <summary>
+    /// Every mesh goes through instancing: one copy is a batch of one. The instance matrix sits at a fixed location in
+    /// both programs: a mesh's vertex array keeps the attribute set-up of the last program it was drawn with, and a
+    /// linker-chosen location in the depth program would land on the normals and colours of the lit one.
+    /// </summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightViewProj;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightPosition;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            fragLightPosition = lightViewProj * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D shadowMap;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform int shadowsOn;
+        uniform int receiveShadows;
+        uniform int lit;
+        uniform vec3 emission;
+        uniform float shininess;
+        uniform vec3 viewPosition;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 n, vec3 l)
+        {
+            if (shadowsOn == 0 || receiveShadows == 0) { return 1.0; }
+            vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
+            float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
+            float bias = 0.0015 + 0.004 * slope;
+            float sum = 0.0;
+            for (int x = -2; x <= 2; x++)
+            {
+                for (int y = -2; y <= 2; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    sum += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            }
+            return sum / 25.0;
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = albedo.rgb;
+            if (lit != 0)
+            {
+                vec3 n = normalize(fragNormal);
+                // Our front faces wind clockwise on screen, which GL counts as back faces.
+                if (gl_FrontFacing) { n = -n; }
+                vec3 l = -sunDirection;
+                float diffuse = max(dot(n, l), 0.0);
+                float visible = sunVisibility(n, l);
+                float shade = mix(1.0, visible, shadowStrength);
+                vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+                vec3 light = ambientColor + hemi + sunColor * diffuse * shade;
+                color = albedo.rgb * light;
+                if (shininess > 0.0)
+                {
+                    vec3 v = normalize(viewPosition - fragPosition);
+                    vec3 h = normalize(l + v);
+                    color += sunColor * pow(max(dot(n, h), 0.0), 8.0 + 56.0 * shininess) * shininess * 0.5 * shade;
+                }
+            }
+            color += emission;
+            if (fogColor.a > 0.0)
+            {
+                float d = length(viewPosition - fragPosition);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor.rgb, f * fogColor.a);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

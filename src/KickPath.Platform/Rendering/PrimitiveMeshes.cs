@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace KickPath.Platform.Rendering;
+
+/// <summary>
+/// Basic shapes with normals and texture coordinates, centred on their origin, in this left-handed frame. Each call
+/// builds a fresh mesh; share the result between renderers (that lets copies draw in one batch).
+/// </summary>
+public static class PrimitiveMeshes
+{
+    /// <summary>A box of the given size, 24 vertices so each face has its own flat normal; each face maps the whole texture.</summary>
+    public static Mesh Box(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        var h = size * 0.5f;
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            // Two axes across the face, chosen so u runs to the right and v up as the face is seen from outside.
+            var up = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var right = Vector3.Cross(up, n);
+            var c = n * h;
+            var r = right * h;
+            var u = up * h;
+            int i0 = b.AddVertex(c - r - u, n, new Vector2(0, 1));
+            int i1 = b.AddVertex(c - r + u, n, new Vector2(0, 0));
+            int i2 = b.AddVertex(c + r + u, n, new Vector2(1, 0));
+            int i3 = b.AddVertex(c + r - u, n, new Vector2(1, 1));
+            b.AddQuad(i0, i1, i2, i3);
+        }
+
+        return b.ToMesh("Box");
+    }
+
+    public static Mesh Box(float size = 1f) => Box(new Vector3(size));
+
+    /// <summary>A latitude-longitude sphere; segments around (3 or more) and rings from pole to pole (2 or more).</summary>
+    public static Mesh Sphere(float radius = 0.5f, int segments = 16, int rings = 12)
+    {
+        var b = new MeshBuilder();
+        AddRoundBody(b, radius, 0f, Math.Max(3, segments), Math.Max(2, rings));
+        return b.ToMesh("Sphere");
+    }
+
+    /// <summary>A capsule standing on y: total height (at least twice the radius) from tip to tip.</summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int rings = 12)
+    {
+        var b = new MeshBuilder();
+        int r = Math.Max(2, rings);
+        r += r % 2; // An even ring count puts a ring on the equator, where the halves part.
+        AddRoundBody(b, radius, MathF.Max(0f, (height * 0.5f) - radius), Math.Max(3, segments), r);
+        return b.ToMesh("Capsule");
+    }
+
+    /// <summary>A cylinder standing on y with capped ends.</summary>
+    public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 16)
+    {
+        var b = new MeshBuilder();
+        int s = Math.Max(3, segments);
+        float h = height * 0.5f;
+        AddSide(b, radius, radius, -h, h, s);
+        AddCap(b, radius, h, Vector3.UnitY, s);
+        AddCap(b, radius, -h, -Vector3.UnitY, s);
+        return b.ToMesh("Cylinder");
+    }
+
+    /// <summary>A cone standing on y: its base disc at -height/2, its tip at +height/2.</summary>
+    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 16)
+    {
+        var b = new MeshBuilder();
+        int s = Math.Max(3, segments);
+        float h = height * 0.5f;
+        AddSide(b, radius, 0f, -h, h, s);
+        AddCap(b, radius, -h, -Vector3.UnitY, s);
+        return b.ToMesh("Cone");
+    }
+
+    /// <summary>A flat ground piece in the xz plane facing +y, split into a grid of cells; the texture covers it once.</summary>
+    public static Mesh Plane(float width = 10f, float depth = 10f, int cellsX = 1, int cellsZ = 1)
+    {
+        var b = new MeshBuilder();
+        int nx = Math.Max(1, cellsX);
+        int nz = Math.Max(1, cellsZ);
+        for (int z = 0; z <= nz; z++)
+        {
+            for (int x = 0; x <= nx; x++)
+            {
+                float u = (float)x / nx;
+                float v = (float)z / nz;
+                b.AddVertex(new Vector3((u - 0.5f) * width, 0f, (v - 0.5f) * depth), Vector3.UnitY, new Vector2(u, 1f - v));
+            }
+        }
+
+        for (int z = 0; z < nz; z++)
+        {
+            for (int x = 0; x < nx; x++)
+            {
+                int i = (z * (nx + 1)) + x;
+                b.AddQuad(i, i + 1, i + nx + 2, i + nx + 1);
+            }
+        }
+
+        return b.ToMesh("Plane");
+    }
+
+    /// <summary>A quad in the xy plane facing -z (toward a camera looking along +z), u to the right, v up.</summary>
+    public static Mesh Quad(float width = 1f, float height = 1f)
+    {
+        var b = new MeshBuilder();
+        float w = width * 0.5f;
+        float h = height * 0.5f;
+        var n = -Vector3.UnitZ;
+        int i0 = b.AddVertex(new Vector3(-w, -h, 0), n, new Vector2(0, 1));
+        int i1 = b.AddVertex(new Vector3(-w, h, 0), n, new Vector2(0, 0));
+        int i2 = b.AddVertex(new Vector3(w, h, 0), n, new Vector2(1, 0));
+        int i3 = b.AddVertex(new Vector3(w, -h, 0), n, new Vector2(1, 1));
+        b.AddQuad(i0, i1, i2, i3);
+        return b.ToMesh("Quad");
+    }
+
+    // A sphere, or with a stretch a capsule: the upper hemisphere is raised by `stretch`, the lower one lowered, and a
+    // capsule's equator ring is doubled so the straight middle joins the two halves.
+    private static void AddRoundBody(MeshBuilder b, float radius, float stretch, int segments, int rings)
+    {
+        int first = b.VertexCount;
+        int ringCount = 0;
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            bool equator = ring * 2 == rings;
+            int copies = equator && stretch > 0f ? 2 : 1;
+            for (int copy = 0; copy < copies; copy++)
+            {
+                float polar = (float)ring / rings * MathF.PI;
+                float y = MathF.Cos(polar);
+                float r = MathF.Sin(polar);
+                bool upper = ring * 2 < rings || (equator && copy == 0);
+                float shift = upper ? stretch : -stretch;
+                float v = (float)ring / rings;
+                for (int seg = 0; seg <= segments; seg++)
+                {
+                    float u = (float)seg / segments;
+                    float a = u * MathF.Tau;
+                    var n = new Vector3(r * MathF.Sin(a), y, r * MathF.Cos(a));
+                    b.AddVertex((n * radius) + new Vector3(0, shift, 0), n, new Vector2(u, v));
+                }
+
+                ringCount++;
+            }
+        }
+
+        for (int ring = 0; ring + 1 < ringCount; ring++)
+        {
+            for (int seg = 0; seg < segments; seg++)
+            {
+                int a0 = first + (ring * (segments + 1)) + seg;
+                int b0 = a0 + segments + 1;
+                b.AddQuad(a0, a0 + 1, b0 + 1, b0);
+            }
+        }
+    }
+
+    // The slanted or straight side of a cone or cylinder, from radius r0 at y0 to radius r1 at y1.
+    private static void AddSide(MeshBuilder b, float r0, float r1, float y0, float y1, int segments)
+    {
+        float slope = (r0 - r1) / MathF.Max(1e-6f, y1 - y0);
+        int first = b.VertexCount;
+        for (int seg = 0; seg <= segments; seg++)
+        {
+            float u = (float)seg / segments;
+            float a = u * MathF.Tau;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var n = dir + new Vector3(0, slope, 0);
+            b.AddVertex((dir * r0) + new Vector3(0, y0, 0), n, new Vector2(u, 1));
+            b.AddVertex((dir * r1) + new Vector3(0, y1, 0), n, new Vector2(u, 0));
+        }
+
+        for (int seg = 0; seg < segments; seg++)
+        {
+            int i = first + (seg * 2);
+            b.AddQuad(i, i + 1, i + 3, i + 2);
+        }
+    }
+
+    private static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal, int segments)
+    {
+        int centre = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        for (int seg = 0; seg <= segments; seg++)
+        {
+            float a = (float)seg / segments * MathF.Tau;
+            float s = MathF.Sin(a);
+            float c = MathF.Cos(a);
+            b.AddVertex(new Vector3(s * radius, y, c * radius), normal, new Vector2(0.5f + (s * 0.5f), 0.5f - (c * 0.5f)));
+        }
+
+        for (int seg = 0; seg < segments; seg++)
+        {
+            b.AddTriangle(centre, first + seg, first + seg + 1);
+        }
+    }
+}

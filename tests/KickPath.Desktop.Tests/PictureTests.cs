@@ -1,0 +1,69 @@
+using System.Numerics;
+using KickPath.Platform.Rendering;
+
+namespace KickPath.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class PictureTests
+{
+    [SkippableTheory]
+    [InlineData(1.5f)]
+    [InlineData(-1.5f)]
+    public void LitRedBoxShowsWhereTheCameraProjectsIt(float x)
+    {
+        Camera camera = null!;
+        var boxPosition = new Vector3(x, 0.5f, 3f);
+        using var host = TestWindow.Open(scene =>
+        {
+            camera = TestScenes.Ground(scene, new Vector3(50, -30, 0));
+            TestScenes.Box(scene, boxPosition, 1f, new Color(0.9f, 0.1f, 0.1f));
+        });
+        var frame = TestWindow.Settle(host);
+
+        var at = camera.WorldToScreenPoint(boxPosition);
+        var mirror = camera.WorldToScreenPoint(boxPosition with { X = -x });
+        Assert.True(x > 0 ? at.X > frame.Width / 2f : at.X < frame.Width / 2f, "+x is on the right of the picture");
+        var (r, g, b, _) = frame[(int)at.X, (int)at.Y];
+        Assert.True(r > 120 && g < 80 && b < 80, $"expected the red box at {at}, saw ({r},{g},{b})");
+        var (mr, mg, _, _) = frame[(int)mirror.X, (int)mirror.Y];
+        Assert.True(mg > mr, $"expected open green ground at {mirror}, saw red {mr} green {mg}");
+
+        // Lit: the face toward the sun is brighter than the face away from it.
+        var top = camera.WorldToScreenPoint(boxPosition + new Vector3(0, 0.5f, 0.1f));
+        var front = camera.WorldToScreenPoint(boxPosition + new Vector3(0, 0, -0.5f));
+        Assert.NotEqual(frame[(int)top.X, (int)top.Y].R, frame[(int)front.X, (int)front.Y].R);
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SunShadowDarkensTheGroundUnderABox(bool castShadows)
+    {
+        Camera camera = null!;
+        // The sun shines toward +x and down at 50 degrees, so a box floating at 1.2 m shadows the ground 1 m to its right.
+        var sunEuler = new Vector3(50, 90, 0);
+        var boxPosition = new Vector3(0, 1.2f, 4f);
+        using var host = TestWindow.Open(scene =>
+        {
+            camera = TestScenes.Ground(scene, sunEuler);
+            TestScenes.Box(scene, boxPosition, 0.8f, new Color(0.9f, 0.1f, 0.1f)).CastShadows = castShadows;
+        });
+        var frame = TestWindow.Settle(host);
+
+        var sun = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Platform.Mathematics.Rotations.FromEuler(sunEuler)));
+        var shadowCentre = boxPosition + (sun * (boxPosition.Y / -sun.Y));
+        var open = shadowCentre with { X = -shadowCentre.X };
+        var s = camera.WorldToScreenPoint(shadowCentre);
+        var o = camera.WorldToScreenPoint(open);
+        double shaded = frame.Brightness((int)s.X, (int)s.Y);
+        double lit = frame.Brightness((int)o.X, (int)o.Y);
+        if (castShadows)
+        {
+            Assert.True(shaded < lit * 0.8, $"shadow {shaded:F0} should be darker than open ground {lit:F0}");
+        }
+        else
+        {
+            Assert.True(Math.Abs(shaded - lit) < lit * 0.05, $"no shadow expected: {shaded:F0} vs {lit:F0}");
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using KickPath.Desktop.Hosting;
+using KickPath.Platform.Scene;
+
+namespace KickPath.Desktop.Tests;
+
+/// <summary>Opens the real window on the display from the environment, or skips the test when there is none.</summary>
+internal static class TestWindow
+{
+    public static DesktopHost Open(Action<GameScene> build, int width = 540, int height = 960)
+    {
+        string? problem = DesktopHost.FindDisplayProblem();
+        Skip.If(problem is not null, problem);
+        DisplayKeeper.Hold();
+        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height }, build);
+        host.Open();
+        return host;
+    }
+
+    /// <summary>Runs a few frames (the first ones settle the window and the uploads), then returns the next frame's pixels.</summary>
+    public static FrameCapture Settle(DesktopHost host, int frames = 5)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+        }
+
+        return host.CaptureFrame();
+    }
+}

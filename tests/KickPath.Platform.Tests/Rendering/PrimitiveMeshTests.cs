@@ -1,0 +1,93 @@
+using System.Numerics;
+using KickPath.Platform.Rendering;
+
+namespace KickPath.Platform.Tests.Rendering;
+
+public sealed class PrimitiveMeshTests
+{
+    public static TheoryData<string> ClosedShapes => new() { "box", "sphere", "capsule", "cylinder", "cone" };
+
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void ClosedShapesFaceOutwardWithMatchingNormals(string shape)
+    {
+        var mesh = Build(shape);
+        var tris = mesh.Triangles;
+        Assert.NotEmpty(tris);
+        Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
+        Assert.Equal(mesh.Vertices.Length, mesh.Uv.Length);
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            var a = mesh.Vertices[tris[t]];
+            var b = mesh.Vertices[tris[t + 1]];
+            var c = mesh.Vertices[tris[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            var centroid = (a + b + c) / 3f;
+            // Convex shapes centred on the origin: the front of every triangle looks away from the centre.
+            Assert.True(Vector3.Dot(face, centroid) > 0f, $"{shape} triangle {t / 3} faces inward");
+            for (int k = 0; k < 3; k++)
+            {
+                var n = mesh.Normals[tris[t + k]];
+                Assert.InRange(n.Length(), 0.999f, 1.001f);
+                Assert.True(Vector3.Dot(n, face) > 0f, $"{shape} normal disagrees with its triangle");
+            }
+        }
+
+        foreach (var uv in mesh.Uv)
+        {
+            Assert.InRange(uv.X, 0f, 1f);
+            Assert.InRange(uv.Y, 0f, 1f);
+        }
+    }
+
+    [Theory]
+    [InlineData("box", 0.5f, 0.5f)]
+    [InlineData("sphere", 0.5f, 0.5f)]
+    [InlineData("capsule", 0.5f, 1f)]
+    [InlineData("cylinder", 0.5f, 0.5f)]
+    [InlineData("cone", 0.5f, 0.5f)]
+    public void ShapesHaveTheirSize(string shape, float halfWidth, float halfHeight)
+    {
+        var b = Build(shape).Bounds;
+        Assert.Equal(halfWidth, b.Extents.X, 3);
+        Assert.Equal(halfHeight, b.Extents.Y, 3);
+        Assert.Equal(Vector3.Zero, b.Center, new Vec3Comparer());
+    }
+
+    [Fact]
+    public void PlaneFacesUpAndQuadFacesTheCameraLookingAlongZ()
+    {
+        AssertAllFace(PrimitiveMeshes.Plane(4, 6, 3, 2), Vector3.UnitY);
+        AssertAllFace(PrimitiveMeshes.Quad(2, 1), -Vector3.UnitZ);
+        Assert.Equal(12, PrimitiveMeshes.Plane(4, 6, 3, 2).Vertices.Length);
+    }
+
+    private static void AssertAllFace(Mesh mesh, Vector3 normal)
+    {
+        var tris = mesh.Triangles;
+        Assert.NotEmpty(tris);
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            var a = mesh.Vertices[tris[t]];
+            var face = Vector3.Normalize(Vector3.Cross(mesh.Vertices[tris[t + 1]] - a, mesh.Vertices[tris[t + 2]] - a));
+            Assert.True(Vector3.Dot(face, normal) > 0.999f);
+        }
+    }
+
+    private static Mesh Build(string shape) => shape switch
+    {
+        "box" => PrimitiveMeshes.Box(),
+        "sphere" => PrimitiveMeshes.Sphere(0.5f, 12, 8),
+        "capsule" => PrimitiveMeshes.Capsule(0.5f, 2f, 12, 7),
+        "cylinder" => PrimitiveMeshes.Cylinder(0.5f, 1f, 12),
+        "cone" => PrimitiveMeshes.Cone(0.5f, 1f, 12),
+        _ => throw new ArgumentException(shape),
+    };
+
+    private sealed class Vec3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-4f;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
