@@ -14,7 +14,7 @@ public sealed class PointerRoutingTests
         using var ui = new UiFixture();
         var canvas = ui.Canvas("play");
         var panel = ui.Filling("panel", canvas.Owner);
-        panel.Owner.Get<Image>()!.Color = new Rendering.Color(0, 0, 0, 0);
+        panel.Owner.Get<Image>()!.Color = new KickPath.Platform.Rendering.Color(0, 0, 0, 0);
         var recorder = ui.Record(panel.Owner);
 
         ui.Down(Centre);
