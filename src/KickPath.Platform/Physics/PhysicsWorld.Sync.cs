@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
             }
 
             b.PositionBeforeStep = body.Position;
+            b.AwakeBeforeStep = body.IsActive;
             b.VelocityBeforeStep = body.Velocity.ToV();
             b.AngularVelocityBeforeStep = body.AngularVelocity.ToV();
         }

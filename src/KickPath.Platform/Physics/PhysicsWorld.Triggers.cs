@@ -79,11 +79,7 @@ public sealed partial class PhysicsWorld
     private bool IsLive(TriggerPair p) =>
         p.Trigger.World == this && p.Other.World == this && p.Trigger.IsActiveAndEnabled && p.Other.IsActiveAndEnabled;
 
-    private static bool IsAwake(Collider c)
-    {
-        var body = EngineBodyOf(c);
-        return body is not null && body.MotionType != Jitter2.Dynamics.MotionType.Static && body.IsActive;
-    }
+    private static bool IsAwake(Collider c) => c.AttachedBody is { } b && b.AwakeBeforeStep && b.Body!.IsActive;
 
     /// <summary>Forgets every pair and contact of a collider that leaves the world: it sends no leave notices.</summary>
     private void PurgePairs(Collider c)

@@ -265,6 +265,9 @@ public sealed class RigidBody : Component
 
     internal Vector3 AngularVelocityBeforeStep { get; set; }
 
+    /// <summary>Whether the engine was simulating the body as the step began (a body woken now is tested from the next).</summary>
+    internal bool AwakeBeforeStep { get; set; }
+
     /// <summary>Half the thinnest solid shape: moving farther than this in a step may jump over a thin volume.</summary>
     internal float SweepRadius { get; set; } = 0.05f;
 
