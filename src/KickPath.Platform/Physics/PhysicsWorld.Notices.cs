@@ -15,7 +15,11 @@ public sealed partial class PhysicsWorld
     private void DeliverNotices()
     {
         _sweptContactsLastStep.Clear();
-        _sweptContactsLastStep.UnionWith(_sweptContacts);
+        foreach (long key in _sweptContacts)
+        {
+            _sweptContactsLastStep.Add(key);
+        }
+
         _sweptContacts.Clear();
         if (_notices.Count == 0)
         {

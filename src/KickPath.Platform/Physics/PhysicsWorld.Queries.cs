@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
     {
         _rayTriangleHit = default;
         _rayAll = all;
-        if (!PhysicsMath.IsFinite(origin) || !PhysicsMath.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f)
+        if (_world.IsDisposed || !PhysicsMath.IsFinite(origin) || !PhysicsMath.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f)
         {
             return false;
         }

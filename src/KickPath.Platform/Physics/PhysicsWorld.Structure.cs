@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void EnsureStructure()
     {
-        if (!_structureDirty)
+        if (!_structureDirty || _world.IsDisposed)
         {
             return;
         }

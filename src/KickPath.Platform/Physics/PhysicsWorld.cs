@@ -84,10 +84,40 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Frees the engine's memory; the world does nothing after this.</summary>
     public void Dispose()
     {
-        if (!_world.IsDisposed)
+        if (_world.IsDisposed)
         {
-            _world.Dispose();
+            return;
         }
+
+        // Nothing may reach into the engine's freed memory afterwards: components let go of it first.
+        foreach (var b in _bodies)
+        {
+            b.Body = null;
+            b.World = null;
+            b.AttachedColliders.Clear();
+        }
+
+        foreach (var c in _colliders)
+        {
+            c.Shapes.Clear();
+            c.StaticBody = null;
+            c.AttachedBody = null;
+            c.World = null;
+        }
+
+        foreach (var j in _joints)
+        {
+            j.Constraints.Clear();
+            j.Body1 = null;
+            j.Body2 = null;
+            j.World = null;
+        }
+
+        _bodies.Clear();
+        _colliders.Clear();
+        _joints.Clear();
+        _shapeOwners.Clear();
+        _world.Dispose();
     }
 
     protected internal override void OnAdded() => Scene.Physics = this;
@@ -118,7 +148,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void AddCollider(Collider c)
     {
-        if (c.World is not null)
+        if (c.World is not null || _world.IsDisposed)
         {
             return;
         }
@@ -138,6 +168,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
 
+        if (_world.IsDisposed)
+        {
+            c.World = null;
+            return;
+        }
+
         DetachCollider(c);
         _colliders.Remove(c);
         c.World = null;
@@ -148,6 +184,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void MaterialChanged(Collider c)
     {
+        if (_world.IsDisposed)
+        {
+            return;
+        }
+
         if (c.StaticBody is not null)
         {
             ApplyMaterial(c.StaticBody, c);
@@ -160,7 +201,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void AddBody(RigidBody b)
     {
-        if (b.World is not null)
+        if (b.World is not null || _world.IsDisposed)
         {
             return;
         }
@@ -190,6 +231,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
 
+        if (_world.IsDisposed)
+        {
+            b.World = null;
+            b.Body = null;
+            return;
+        }
+
         var body = b.Body;
         foreach (var c in b.AttachedColliders)
         {
@@ -214,7 +262,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void AddJoint(Joint j)
     {
-        if (j.World is not null)
+        if (j.World is not null || _world.IsDisposed)
         {
             return;
         }
@@ -228,6 +276,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     {
         if (j.World != this)
         {
+            return;
+        }
+
+        if (_world.IsDisposed)
+        {
+            j.World = null;
             return;
         }
 
