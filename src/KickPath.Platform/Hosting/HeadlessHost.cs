@@ -111,6 +111,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // The physics engine keeps its bodies in native memory, which only disposal frees.
+        Scene.PhysicsOrNull?.Dispose();
         if (GameScene.Current == Scene)
         {
             GameScene.Current = null;

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using KickPath.Platform.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace KickPath.Platform.Physics;
+
+/// <summary>
+/// Ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when there is none) at
+/// <see cref="Anchor"/>. The joint is made from the pose the two bodies have when both are first in the world; bodies
+/// joined this way do not collide with each other unless <see cref="CollideConnected"/> is set.
+/// </summary>
+public abstract class Joint : Component
+{
+    private RigidBody? _connectedBody;
+    private Vector3 _anchor;
+    private bool _collideConnected;
+
+    /// <summary>The other body; none ties this one to a fixed point in the world.</summary>
+    public RigidBody? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            if (ReferenceEquals(_connectedBody, value))
+            {
+                return;
+            }
+
+            _connectedBody = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>The joint's pivot in this object's own space.</summary>
+    public Vector3 Anchor
+    {
+        get => _anchor;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value) || value == _anchor)
+            {
+                return;
+            }
+
+            _anchor = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Whether the two joined bodies still collide with each other.</summary>
+    public bool CollideConnected
+    {
+        get => _collideConnected;
+        set
+        {
+            if (_collideConnected == value)
+            {
+                return;
+            }
+
+            _collideConnected = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>True while the joint holds its bodies together in the world.</summary>
+    public bool IsConnected => Constraints.Count > 0;
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal List<Constraint> Constraints { get; } = [];
+
+    internal JBody? Body1 { get; set; }
+
+    internal JBody? Body2 { get; set; }
+
+    internal bool Dirty { get; set; } = true;
+
+    /// <summary>Adds this joint's engine constraints between the two bodies, posed as they are now.</summary>
+    internal abstract void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor, Quaternion ownRotation);
+
+    protected void MarkChanged()
+    {
+        Dirty = true;
+        World?.JointChanged(this);
+    }
+
+    protected internal override void OnEnabled() => Scene.PhysicsOrNull?.AddJoint(this);
+
+    protected internal override void OnDisabled() => World?.RemoveJoint(this);
+
+    protected static float Degrees(float value, float min, float max) => Math.Clamp(value, min, max);
+}

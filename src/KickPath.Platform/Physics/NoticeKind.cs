@@ -1,0 +1,8 @@
+namespace KickPath.Platform.Physics;
+
+internal enum NoticeKind
+{
+    ContactBegan,
+    TriggerEntered,
+    TriggerLeft,
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace KickPath.Platform.Physics;
+
+/// <summary>
+/// Swept tests for bodies that move farther in one step than they are thick: the engine's own continuous detection
+/// covers solid contacts of bodies that ask for it, but not triggers, nor bodies that code moves (a ball carried along
+/// its curve). A body's solid convex shapes are swept from where it was to where it is going.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How far short of a wall a swept move stops, so the next step starts just touching.</summary>
+    private const float SweepSkin = 0.002f;
+
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly List<(Collider Trigger, Collider Own, float Lambda)> _sweepTriggers = [];
+    private RigidBody? _sweepBody;
+    private Collider? _sweepCollider;
+    private bool _sweepSolids;
+    private JVector _sweepDelta;
+
+    /// <summary>
+    /// A move by code from <paramref name="from"/> to <paramref name="to"/>: short moves stop at the first solid collider
+    /// in the way (which then reports a contact) and pass through the triggers before it. Returns where the body ends.
+    /// </summary>
+    private JVector SweepCodeMove(RigidBody b, JVector from, JVector to)
+    {
+        var delta = to - from;
+        float distance = delta.Length();
+        if (distance < 1e-6f || distance > Settings.SweptMoveLimit || b.AttachedColliders.Count == 0)
+        {
+            return to;
+        }
+
+        float best = Sweep(b, from, delta, solids: true, out var hitCollider, out var own, out var point, out var normal);
+        RecordSweptTriggers(best);
+        if (hitCollider is null || own is null)
+        {
+            return to;
+        }
+
+        float back = SweepSkin / distance;
+        var end = from + (delta * MathF.Max(0f, best - back));
+        var other = hitCollider.AttachedBody?.Velocity ?? Vector3.Zero;
+        var speed = b.Body!.Velocity.ToV();
+        AddSweptContact(own, hitCollider, point, normal, other - speed);
+        return end;
+    }
+
+    /// <summary>A body that moved far in the step: the triggers along its way count as touched this step.</summary>
+    private void SweepForTriggers(RigidBody b, JVector from, Vector3 moved)
+    {
+        if (b.AttachedColliders.Count == 0)
+        {
+            return;
+        }
+
+        Sweep(b, from, moved.ToJ(), solids: false, out _, out _, out _, out _);
+        RecordSweptTriggers(float.MaxValue);
+    }
+
+    private void RecordSweptTriggers(float upTo)
+    {
+        foreach (var (trigger, own, lambda) in _sweepTriggers)
+        {
+            if (lambda <= upTo)
+            {
+                RecordTriggerTouch(trigger, own);
+            }
+        }
+
+        _sweepTriggers.Clear();
+    }
+
+    private float Sweep(RigidBody b, JVector from, JVector delta, bool solids, out Collider? hit, out Collider? own,
+        out Vector3 point, out Vector3 normal)
+    {
+        hit = null;
+        own = null;
+        point = default;
+        normal = default;
+        float best = 1f;
+        var body = b.Body!;
+        var orientation = body.Orientation;
+        _sweepBody = b;
+        _sweepSolids = solids;
+        _sweepDelta = delta;
+        _sweepTriggers.Clear();
+        foreach (var c in b.AttachedColliders)
+        {
+            if (c.IsTrigger || !c.IsConvex)
+            {
+                continue;
+            }
+
+            _sweepCollider = c;
+            foreach (var shape in c.Shapes)
+            {
+                var s = shape;
+                bool found = _world.DynamicTree.SweepCast(in s, orientation, from, delta, best, _sweepPre, _sweepPost,
+                    out IDynamicTreeProxy? proxy, out JVector pointA, out JVector pointB, out JVector n, out float lambda);
+                if (found && solids && proxy is RigidBodyShape other && ColliderOf(other) is { } oc && lambda < best)
+                {
+                    best = lambda;
+                    hit = oc;
+                    own = c;
+                    // Points are given at the start of the sweep; the touch happens lambda of the way along.
+                    point = ((pointA + pointB) * 0.5f).ToV() + (delta.ToV() * lambda);
+                    normal = OrientToward(n.ToV(), delta.ToV());
+                }
+            }
+        }
+
+        _sweepBody = null;
+        return hit is null ? float.MaxValue : best;
+    }
+
+    /// <summary>The surface normal pointing back against the motion, whichever way the engine gave it.</summary>
+    private static Vector3 OrientToward(Vector3 n, Vector3 motion)
+    {
+        if (n.LengthSquared() < 1e-12f)
+        {
+            return motion.LengthSquared() > 0f ? -Vector3.Normalize(motion) : Vector3.UnitY;
+        }
+
+        n = Vector3.Normalize(n);
+        return Vector3.Dot(n, motion) > 0f ? -n : n;
+    }
+
+    private bool SweepPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c || _sweepCollider is null)
+        {
+            return false;
+        }
+
+        if (c.AttachedBody == _sweepBody || !Collisions.Collides(_sweepCollider.Owner.Layer, c.Owner.Layer))
+        {
+            return false;
+        }
+
+        return c.IsTrigger || _sweepSolids;
+    }
+
+    private bool SweepPostFilter(DynamicTree.SweepCastResult result)
+    {
+        if (result.Entity is not RigidBodyShape shape || ColliderOf(shape) is not { } c || _sweepCollider is null)
+        {
+            return false;
+        }
+
+        if (c.IsTrigger)
+        {
+            _sweepTriggers.Add((c, _sweepCollider, result.Lambda));
+            return false;
+        }
+
+        // A surface the body starts on, or only grazes, does not stop it: the solver handles resting contact.
+        if (result.Lambda <= 0f)
+        {
+            return false;
+        }
+
+        var n = result.Normal.ToV();
+        var motion = _sweepDelta.ToV();
+        float facing = MathF.Abs(Vector3.Dot(n, motion)) / MathF.Max(1e-9f, n.Length() * motion.Length());
+        return facing > 0.1f;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using KickPath.Platform.Physics;
+
+namespace KickPath.Platform.Tests.Physics;
+
+public sealed class ContactTests
+{
+    [Theory]
+    [InlineData(5f, false, false)]
+    [InlineData(25f, true, false)]
+    [InlineData(25f, false, true)]
+    public void ASphereHittingAWallGetsThePointAndTheNormalFacingIt(float speed, bool continuous, bool thinWall)
+    {
+        using var f = new PhysicsFixture();
+        float thickness = thinWall ? 0.1f : 1f;
+        // The wall's near face is at x = 4.
+        var wall = f.Box("Wall", new Vector3(4 + (thickness / 2), 1, 0), new Vector3(thickness, 4, 4));
+        var wallNotes = wall.Add<NoticeRecorder>();
+        var (ball, body) = f.Sphere("Ball", new Vector3(0, 1, 0), 0.25f);
+        var ballNotes = ball.Add<NoticeRecorder>();
+        body.UseGravity = false;
+        body.ContinuousDetection = continuous || thinWall;
+        body.Velocity = new Vector3(speed, 0, 0);
+        f.Steps(60);
+
+        var c = Assert.Single(ballNotes.Contacts);
+        Assert.Equal("Wall", c.OtherObject.Name);
+        Assert.Equal("Untagged", c.OtherTag);
+        Assert.True(Vector3.Dot(c.FirstPoint.Normal, -Vector3.UnitX) > 0.99f, $"normal {c.FirstPoint.Normal}");
+        Assert.True(c.FirstPoint.Point.X is > 3.85f and < 4.1f, $"point {c.FirstPoint.Point} sep {c.FirstPoint.Separation} of {c.PointCount}");
+        Assert.InRange(c.FirstPoint.Point.Y, 0.9f, 1.1f);
+        Assert.True(c.RelativeVelocity.X < -0.8f * speed, $"relative velocity {c.RelativeVelocity}");
+        Assert.True(ball.Transform.Position.X < 4f, $"ball went through to {ball.Transform.Position}");
+
+        var w = Assert.Single(wallNotes.Contacts);
+        Assert.Equal("Ball", w.OtherObject.Name);
+        Assert.True(Vector3.Dot(w.FirstPoint.Normal, Vector3.UnitX) > 0.99f);
+        Assert.Equal(body, w.OtherBody);
+    }
+
+    [Fact]
+    public void ABallTeleportedAlongAPathStopsAtAThinWallAndReportsIt()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Plate", new Vector3(3.05f, 1, 0), new Vector3(0.1f, 3, 3)).Tag = "Obstacle";
+        var (ball, body) = f.Sphere("Ball", new Vector3(0, 1, 0), 0.11f);
+        var notes = ball.Add<NoticeRecorder>();
+        body.UseGravity = false;
+        f.Steps(1);
+
+        // 25 m/s along x, placed by code each step as the ball on its curve is.
+        int steps = 0;
+        while (notes.Contacts.Count == 0 && steps++ < 20)
+        {
+            ball.Transform.Position += new Vector3(0.5f, 0, 0);
+            f.Steps(1);
+        }
+
+        var c = Assert.Single(notes.Contacts);
+        Assert.Equal("Obstacle", c.OtherTag);
+        Assert.True(c.FirstPoint.Normal.X < -0.99f);
+        Assert.InRange(ball.Transform.Position.X, 2.8f, 3.0f);
+    }
+
+    [Fact]
+    public void RollingAcrossAMeshKeepsOneContactWithIt()
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.Scene.CreateObject("MeshGround");
+        ground.Add<MeshCollider>().Mesh = MeshGrid.Flat(20, 10);
+        var (ball, body) = f.Sphere("Ball", new Vector3(-8, 0.5f, 0.3f), 0.5f);
+        var notes = ball.Add<NoticeRecorder>();
+        f.Steps(30);
+        body.Velocity = new Vector3(6, 0, 0);
+        f.Steps(100);
+
+        Assert.True(ball.Transform.Position.X > 0f, $"ball at {ball.Transform.Position}");
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Single(notes.Contacts);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using KickPath.Platform.Physics;
+using KickPath.Platform.Scene;
+
+namespace KickPath.Platform.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    [Fact]
+    public void ABallRollingThroughATriggerEntersOnceAndLeavesOnce()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var zone = f.Box("Zone", new Vector3(5, 1, 0), new Vector3(2, 2, 2), trigger: true);
+        var zoneNotes = zone.Add<NoticeRecorder>();
+        var (ball, body) = f.Sphere("Ball", new Vector3(0, 0.5f, 0), 0.5f);
+        var ballNotes = ball.Add<NoticeRecorder>();
+        body.Velocity = new Vector3(5, 0, 0);
+        f.Steps(150);
+
+        Assert.True(ball.Transform.Position.X > 7f, "the trigger must not stop the ball");
+        Assert.Equal(1, zoneNotes.Entered("Ball"));
+        Assert.Equal(1, zoneNotes.Left("Ball"));
+        Assert.Equal(1, ballNotes.Entered("Zone"));
+        Assert.Equal(1, ballNotes.Left("Zone"));
+        Assert.Empty(zoneNotes.Contacts);
+        var enter = zoneNotes.Events.First(e => e.Kind == "enter");
+        var leave = zoneNotes.Events.First(e => e.Kind == "leave");
+        Assert.True(leave.Step > enter.Step);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DeactivatingEitherSideInsideSendsNoLeaveNotice(bool deactivateTheBall)
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.Box("Zone", new Vector3(0, 0, 0), new Vector3(4, 4, 4), trigger: true);
+        var zoneNotes = zone.Add<NoticeRecorder>();
+        var (ball, body) = f.Sphere("Ball", new Vector3(-5, 0, 0), 0.5f);
+        var ballNotes = ball.Add<NoticeRecorder>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(5, 0, 0);
+        f.Steps(40);
+        Assert.Equal(1, zoneNotes.Entered("Ball"));
+
+        (deactivateTheBall ? ball : zone).SetActive(false);
+        f.Steps(60);
+
+        Assert.Equal(0, zoneNotes.Left("Ball"));
+        Assert.Equal(0, ballNotes.Left("Zone"));
+        Assert.Equal(0, f.Physics.TouchingTriggerPairCount);
+    }
+
+    [Fact]
+    public void ABallAtRestInsideATriggerDoesNotLeaveItWhenItFallsAsleep()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var zoneNotes = zone.Add<NoticeRecorder>();
+        var (_, body) = f.Sphere("Ball", new Vector3(0, 1, 0), 0.5f);
+        f.Steps(400);
+
+        Assert.True(body.IsSleeping);
+        Assert.Equal(1, zoneNotes.Entered("Ball"));
+        Assert.Equal(0, zoneNotes.Left("Ball"));
+
+        // Woken and rolled out, it does leave.
+        body.Velocity = new Vector3(8, 0, 0);
+        f.Steps(100);
+        Assert.Equal(1, zoneNotes.Left("Ball"));
+    }
+
+    /// <summary>25 m/s is 0.5 m per 0.02 s step: a 0.1 m trigger lies between two positions of the ball.</summary>
+    [Theory]
+    [InlineData("physics", 0.11f)]
+    [InlineData("physics", 0.3f)]
+    [InlineData("teleported", 0.11f)]
+    [InlineData("teleported", 0.3f)]
+    public void AFastBallStillEntersAndLeavesAThinTrigger(string moved, float radius)
+    {
+        using var f = new PhysicsFixture();
+        // Placed so no step of the ball ends inside the trigger (nor overlapping it).
+        var gate = f.Box("Gate", new Vector3(3.27f, 1, 0), new Vector3(0.1f, 3, 3), trigger: true);
+        var notes = gate.Add<NoticeRecorder>();
+        var (ball, body) = f.Sphere("Ball", new Vector3(0, 1, 0), radius);
+        body.UseGravity = false;
+        f.Steps(1);
+        if (moved == "physics")
+        {
+            body.Velocity = new Vector3(25, 0, 0);
+            f.Steps(20);
+        }
+        else
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                ball.Transform.Position += new Vector3(0.5f, 0, 0);
+                f.Steps(1);
+            }
+        }
+
+        Assert.True(ball.Transform.Position.X > 8f);
+        Assert.Equal(1, notes.Entered("Ball"));
+        Assert.Equal(1, notes.Left("Ball"));
+    }
+
+    [Fact]
+    public void LayersThatDoNotCollideDoNotTrigger()
+    {
+        var settings = PhysicsSettings.Parse("""{ "ignoredLayerPairs": [["Trigger", "BallCopy"]] }""", out var error);
+        Assert.Null(error);
+        using var f = new PhysicsFixture(settings);
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.Layer = Layers.Trigger;
+        var notes = zone.Add<NoticeRecorder>();
+        var (copy, copyBody) = f.Sphere("Copy", new Vector3(-5, 0, 0));
+        copy.Layer = Layers.BallCopy;
+        var (_, ballBody) = f.Sphere("Ball", new Vector3(-5, 0, 1));
+        copyBody.UseGravity = ballBody.UseGravity = false;
+        copyBody.Velocity = ballBody.Velocity = new Vector3(5, 0, 0);
+        f.Steps(60);
+
+        Assert.Equal(0, notes.Entered("Copy"));
+        Assert.Equal(1, notes.Entered("Ball"));
+    }
+}
