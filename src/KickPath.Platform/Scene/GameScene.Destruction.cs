@@ -90,7 +90,7 @@ public sealed partial class GameScene
             }
             catch (Exception ex)
             {
-                ReportFault(null, s.GetType().Name, ex);
+                ReportFault(s, "object destroyed", ex);
             }
         }
 

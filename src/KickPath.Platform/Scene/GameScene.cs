@@ -16,7 +16,7 @@ public sealed partial class GameScene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneSystem> _systems = [];
-    private readonly HashSet<(Component?, string)> _reportedFaults = [];
+    private readonly HashSet<(object?, string)> _reportedFaults = [];
 
     public GameScene(int seed = 0)
     {
@@ -80,6 +80,25 @@ public sealed partial class GameScene
         }
 
         return obj;
+    }
+
+    /// <summary>
+    /// Reports an exception thrown by a platform system's hook: logged once per system and hook, or rethrown when
+    /// <see cref="RethrowFaults"/> is on.
+    /// </summary>
+    public void ReportFault(SceneSystem system, string hook, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        ArgumentNullException.ThrowIfNull(exception);
+        if (RethrowFaults)
+        {
+            ExceptionDispatchInfo.Capture(exception).Throw();
+        }
+
+        if (_reportedFaults.Add((system, hook)))
+        {
+            Log.Error($"{hook} of {system.GetType().Name} failed: {exception.GetType().Name}: {exception.Message}");
+        }
     }
 
     /// <summary>Adds a platform system; it joins the frame from the next phase on.</summary>
