@@ -328,6 +328,12 @@ public sealed class Transform
                 $"'{Object.Name}' cannot be placed under '{parent.Object.Name}': it would be its own ancestor or leave its scene.");
         }
 
+        if (parent is not null && parent.Object.IsDestroyed)
+        {
+            // A destroyed object is out of the scene: a child placed under it would be lost, neither shown nor destroyed.
+            throw new InvalidOperationException($"'{Object.Name}' cannot be placed under '{parent.Object.Name}': it is destroyed.");
+        }
+
         if (Object.IsDestroyed)
         {
             return;
