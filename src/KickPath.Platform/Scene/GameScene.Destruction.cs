@@ -134,5 +134,7 @@ public sealed partial class GameScene
         {
             Invoke(c, "destroyed", static x => x.OnDestroyed());
         }
+
+        ForgetFaults(c);
     }
 }

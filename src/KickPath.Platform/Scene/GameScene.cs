@@ -155,6 +155,15 @@ public sealed partial class GameScene
         Log.Error($"{hook} of {where} failed: {exception.GetType().Name}: {exception.Message}");
     }
 
+    /// <summary>Drops what was noted of a destroyed component's faults, so the note does not keep it alive.</summary>
+    private void ForgetFaults(Component c)
+    {
+        if (_reportedFaults.Count > 0)
+        {
+            _reportedFaults.RemoveWhere(f => f.Item1 == c);
+        }
+    }
+
     /// <summary>The names from the root down to <paramref name="obj"/>, joined by "/".</summary>
     public static string PathOf(SceneObject? obj)
     {

@@ -190,6 +190,15 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void StartingOnAComponentThatIsNotAttachedSaysSo()
+    {
+        var loose = new SequenceHost();
+
+        var ex = Assert.Throws<InvalidOperationException>(() => loose.RunOnce(Wait.NextFrame));
+        Assert.Contains("not attached", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ThrowingSequenceIsStoppedAndLoggedOnceWhileOthersGoOn()
     {
         using var host = new HeadlessHost(rethrowFaults: false);
