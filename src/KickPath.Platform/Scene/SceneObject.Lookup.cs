@@ -73,8 +73,10 @@ public sealed partial class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.Object.ActiveInHierarchy)
             {
                 continue;
@@ -95,11 +97,13 @@ public sealed partial class SceneObject
         where T : class
     {
         GetAll(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (includeInactive || child.Object.ActiveInHierarchy)
+            var child = children[i].Object;
+            if (includeInactive || child.ActiveInHierarchy)
             {
-                child.Object.FindAllInChildren(results, includeInactive);
+                child.FindAllInChildren(results, includeInactive);
             }
         }
     }
