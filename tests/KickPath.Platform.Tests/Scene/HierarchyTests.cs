@@ -110,6 +110,35 @@ public sealed class HierarchyTests : IDisposable
         Assert.Equal(Quaternion.Identity, t.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, 1f)]
+    public void DirectionsThatPointNowhereAreRefused(float x, float y, float z)
+    {
+        var t = _host.Scene.CreateObject("T").Transform;
+        var turned = Rotations.FromEuler(10, 20, 30);
+        t.Rotation = turned;
+
+        t.Forward = new Vector3(x, y, z);
+        t.Up = new Vector3(x, y, z);
+        t.Right = new Vector3(x, y, z);
+
+        Assert.True(Rotations.ApproximatelyEqual(turned, t.Rotation));
+    }
+
+    [Fact]
+    public void SettingDirectionsTurnsTheObject()
+    {
+        var t = _host.Scene.CreateObject("T").Transform;
+
+        t.Forward = new Vector3(1, 0, 0);
+        AssertNear(Vector3.UnitX, t.Forward);
+        AssertNear(-Vector3.UnitZ, t.Right);
+
+        t.Up = new Vector3(0, 0, -2);
+        AssertNear(-Vector3.UnitZ, t.Up);
+    }
+
     [Fact]
     public void SiblingOrderDecidesLookUpOrder()
     {

@@ -177,6 +177,25 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(["s start 0"], owner.Steps);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StoppedSequenceRunsItsFinallyBlocks(bool stopsItself)
+    {
+        var cleanup = new List<string>();
+        var seq = Holder().StartSequence(WithCleanup(Holder(), stopsItself, cleanup));
+        _host.Step();
+        if (!stopsItself)
+        {
+            Holder().StopAllSequences();
+        }
+
+        _host.Step(3);
+
+        Assert.False(seq.IsRunning);
+        Assert.Equal(["cleaned up"], cleanup);
+    }
+
     [Fact]
     public void StartingOnAHiddenObjectReturnsAStoppedSequenceAndWarns()
     {
@@ -237,6 +256,24 @@ public sealed class SequenceTests : IDisposable
     }
 
     private SequenceHost Holder() => _holder ??= _host.Scene.CreateObject("Holder").Add<SequenceHost>();
+
+    private static IEnumerator<Wait> WithCleanup(SequenceHost owner, bool stopsItself, List<string> cleanup)
+    {
+        try
+        {
+            yield return Wait.NextFrame;
+            if (stopsItself)
+            {
+                owner.StopAllSequences();
+            }
+
+            yield return Wait.Frames(100);
+        }
+        finally
+        {
+            cleanup.Add("cleaned up");
+        }
+    }
 
     private static IEnumerator<Wait> Throwing()
     {
