@@ -99,7 +99,7 @@ public sealed partial class GameScene
             }
             catch (Exception ex)
             {
-                ReportFault(s, "object destroyed", ex);
+                ReportSystemFault(s, "object destroyed", ex);
             }
         }
 

@@ -113,7 +113,7 @@ public sealed partial class GameScene
             }
             catch (Exception ex)
             {
-                ReportFault(s, SystemHookName(hook), ex);
+                ReportSystemFault(s, SystemHookName(hook), ex);
             }
         }
     }

@@ -86,7 +86,7 @@ public sealed partial class GameScene
     /// Reports an exception thrown by a platform system's hook: logged once per system and hook, or rethrown when
     /// <see cref="RethrowFaults"/> is on.
     /// </summary>
-    public void ReportFault(SceneSystem system, string hook, Exception exception)
+    public void ReportSystemFault(SceneSystem system, string hook, Exception exception)
     {
         ArgumentNullException.ThrowIfNull(system);
         ArgumentNullException.ThrowIfNull(exception);
