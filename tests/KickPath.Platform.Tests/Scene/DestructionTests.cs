@@ -99,6 +99,23 @@ public sealed class DestructionTests
     }
 
     [Fact]
+    public void ObjectHiddenAndDestroyedInOneFrameIsDisabledOnce()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var obj = host.Scene.CreateObject("Obj");
+        obj.AddRecorder(journal, "c");
+        host.Step();
+        journal.Clear();
+
+        obj.SetActive(false);
+        obj.Destroy();
+        host.Step();
+
+        Assert.Equal(["c:disabled", "c:destroyed"], journal);
+    }
+
+    [Fact]
     public void ObjectThatNeverPlayedIsDestroyedWithoutHooks()
     {
         using var host = new HeadlessHost();
