@@ -54,5 +54,8 @@ public class LookUpBenchmark
     public BenchMover? FindInParents() => _leaf.FindInParents<BenchMover>();
 
     [Benchmark]
+    public SceneObject? FindByPath() => _deepRoot.FindByPath("Level 0/Level 1/Level 2/Level 3");
+
+    [Benchmark]
     public BenchWaiter? Get() => _leaf.Get<BenchWaiter>();
 }

@@ -145,10 +145,18 @@ public sealed partial class SceneObject
     /// </summary>
     public SceneObject? FindByPath(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var t = Transform;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walk the path segment by segment without splitting it into new strings.
+        foreach (var range in path.AsSpan().Split('/'))
         {
-            t = t.FindChild(part);
+            var part = path.AsSpan(range);
+            if (part.IsEmpty)
+            {
+                continue;
+            }
+
+            t = FindChildNamed(t, part);
             if (t is null)
             {
                 return null;
@@ -156,5 +164,19 @@ public sealed partial class SceneObject
         }
 
         return t.Object;
+    }
+
+    private static Transform? FindChildNamed(Transform parent, ReadOnlySpan<char> name)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (name.SequenceEqual(children[i].Object.Name))
+            {
+                return children[i];
+            }
+        }
+
+        return null;
     }
 }

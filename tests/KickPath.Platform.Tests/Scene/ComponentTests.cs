@@ -68,6 +68,9 @@ public sealed class ComponentTests : IDisposable
         Assert.False(mid.TryGet<RecordingComponent>(out _));
         Assert.Same(leaf, root.FindByPath("Mid/Leaf"));
         Assert.Null(root.FindByPath("Mid/Nothing"));
+        Assert.Null(root.FindByPath("Mid/Lea"));
+        Assert.Same(leaf, root.FindByPath("/Mid//Leaf/"));
+        Assert.Same(root, root.FindByPath(""));
     }
 
     [Theory]
