@@ -77,6 +77,26 @@ public sealed class PhysicsStepTests
     [InlineData(float.NaN)]
     [InlineData(-1f)]
     [InlineData(float.PositiveInfinity)]
+    [InlineData(0f)]
+    public void BrokenClockSettingsAreRefused(float value)
+    {
+        using var host = new HeadlessHost();
+        var clock = host.Scene.Clock;
+
+        clock.TimeScale = value;
+        clock.MaximumFrameTime = value;
+        host.Scene.App.PhysicsStep = value;
+        host.Scene.App.PhysicsStep = 0.5f;
+
+        Assert.Equal(value == 0f ? 0f : 1f, clock.TimeScale);
+        Assert.Equal(0.1f, clock.MaximumFrameTime);
+        Assert.Equal(0.02f, clock.PhysicsStep);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
     public void NonsenseFrameTimeAdvancesNothingAndBreaksNothing(float frameTime)
     {
         using var host = new HeadlessHost();
