@@ -23,6 +23,7 @@ public sealed class GameLog
     private readonly List<LogLine> _lines = [];
     private readonly HashSet<string> _onceKeys = [];
     private readonly Func<long> _frame;
+    private int _maxKeptLines = 10_000;
 
     public GameLog(Func<long>? frameSource = null)
     {
@@ -32,8 +33,12 @@ public sealed class GameLog
     /// <summary>Raised for every line written, after it is kept.</summary>
     public event Action<LogLine>? Written;
 
-    /// <summary>How many lines are kept before the oldest are dropped.</summary>
-    public int MaxKeptLines { get; set; } = 10_000;
+    /// <summary>How many lines are kept before the oldest are dropped (at least one).</summary>
+    public int MaxKeptLines
+    {
+        get => _maxKeptLines;
+        set => _maxKeptLines = Math.Max(1, value);
+    }
 
     /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines => _lines;
@@ -59,9 +64,12 @@ public sealed class GameLog
     public void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text, _frame());
-        if (_lines.Count >= MaxKeptLines && _lines.Count > 0)
+        if (_lines.Count >= _maxKeptLines)
         {
-            _lines.RemoveRange(0, Math.Max(1, MaxKeptLines / 10));
+            // Drop a tenth at a time so a chatty frame does not shift the whole list for every line, and at least enough
+            // to get back under a limit that was just lowered.
+            int drop = Math.Max(_lines.Count - _maxKeptLines + 1, _maxKeptLines / 10);
+            _lines.RemoveRange(0, Math.Min(drop, _lines.Count));
         }
 
         _lines.Add(line);

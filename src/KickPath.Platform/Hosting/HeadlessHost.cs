@@ -50,6 +50,17 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunFor(float seconds, float frameTime = DefaultFrameTime)
     {
+        // A zero or broken frame time would never get there.
+        if (!float.IsFinite(frameTime) || frameTime <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "A frame must last some time.");
+        }
+
+        if (!float.IsFinite(seconds) || seconds <= 0f)
+        {
+            return;
+        }
+
         int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
         Step(frames, frameTime);
     }

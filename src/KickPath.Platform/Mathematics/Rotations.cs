@@ -78,9 +78,14 @@ public static class Rotations
     /// <summary>Look rotation with world up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
-    /// <summary>The rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    /// <summary>The rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>; the identity when either is zero.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
+        if (!(from.LengthSquared() > 1e-12f) || !(to.LengthSquared() > 1e-12f))
+        {
+            return Quaternion.Identity;
+        }
+
         var a = Vector3.Normalize(from);
         var b = Vector3.Normalize(to);
         float d = Vector3.Dot(a, b);

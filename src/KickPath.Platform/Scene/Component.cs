@@ -81,6 +81,11 @@ public abstract partial class Component
     public Sequence StartSequence(IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        if (Owner is null)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is not attached to an object; attach it before starting sequences.");
+        }
+
         return Scene.Sequences.Start(this, routine);
     }
 

@@ -31,51 +31,60 @@ public sealed partial class GameScene
         _destroyComponents.Add(c);
     }
 
-    /// <summary>Destroys at once what was asked for. Destroyed-hooks may ask for more; that is done in the same call.</summary>
+    /// <summary>
+    /// Destroys at once what was asked for. Destroyed-hooks may ask for more, components or objects; that is done in the
+    /// same call, so nothing asked for in a frame outlives it.
+    /// </summary>
     internal void ProcessDestruction()
     {
-        for (int i = 0; i < _destroyComponents.Count; i++)
+        while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0)
         {
-            var c = _destroyComponents[i];
-            if (c.IsDestroyed)
+            for (int i = 0; i < _destroyComponents.Count; i++)
             {
-                continue;
+                var c = _destroyComponents[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                DestroyComponent(c);
+                c.Owner.RemoveComponent(c);
             }
 
-            DestroyComponent(c);
-            c.Owner.RemoveComponent(c);
-        }
+            _destroyComponents.Clear();
 
-        _destroyComponents.Clear();
-
-        for (int i = 0; i < _destroyObjects.Count; i++)
-        {
-            var obj = _destroyObjects[i];
-            if (obj.IsDestroyed)
+            for (int i = 0; i < _destroyObjects.Count; i++)
             {
-                continue;
+                var obj = _destroyObjects[i];
+                if (obj.IsDestroyed)
+                {
+                    continue;
+                }
+
+                // Disabled-hooks for the whole subtree first, then destroyed-hooks, children after parents.
+                DisableSubtree(obj);
+                DestroySubtree(obj);
+                obj.Transform.DetachForDestruction();
             }
 
-            // Disabled-hooks for the whole subtree first, then destroyed-hooks, children after parents.
-            DisableSubtree(obj);
-            DestroySubtree(obj);
-            obj.Transform.DetachForDestruction();
+            _destroyObjects.Clear();
         }
-
-        _destroyObjects.Clear();
     }
 
     private void DisableSubtree(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // By index: a disabled-hook may add components or children.
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            c.StopAllSequences();
-            Deactivate(c);
+            comps[i].StopAllSequences();
+            Deactivate(comps[i]);
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            DisableSubtree(child.Object);
+            DisableSubtree(children[i].Object);
         }
     }
 
@@ -90,7 +99,7 @@ public sealed partial class GameScene
             }
             catch (Exception ex)
             {
-                ReportFault(null, s.GetType().Name, ex);
+                ReportSystemFault(s, "object destroyed", ex);
             }
         }
 
@@ -125,5 +134,7 @@ public sealed partial class GameScene
         {
             Invoke(c, "destroyed", static x => x.OnDestroyed());
         }
+
+        ForgetFaults(c);
     }
 }

@@ -1,56 +1,48 @@
 namespace KickPath.Platform.Scene;
 
-/// <summary>Whole-scene look-ups, depth-first from the roots in their order.</summary>
+/// <summary>
+/// Whole-scene look-ups, depth-first from the roots in their order. Game code calls these from frame hooks, so they
+/// walk by index and allocate nothing (the list-returning forms allocate only the list).
+/// </summary>
 public sealed partial class GameScene
 {
-    /// <summary>The first active object with this tag, or none.</summary>
-    public SceneObject? FindByTag(string tag)
+    private enum Match
     {
-        foreach (var root in _roots)
-        {
-            var found = FindInTree(root, o => o.Tag == tag, false);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
+        Tag,
+        Name,
     }
+
+    /// <summary>The first active object with this tag, or none.</summary>
+    public SceneObject? FindByTag(string tag) => FindInRoots(Match.Tag, tag, false);
 
     /// <summary>Every active object with this tag.</summary>
     public List<SceneObject> FindAllByTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var root in _roots)
-        {
-            CollectInTree(root, o => o.Tag == tag, false, list);
-        }
-
+        FindAllByTag(tag, list);
         return list;
     }
 
-    /// <summary>The first object with this name (active ones only unless <paramref name="includeInactive"/>), or none.</summary>
-    public SceneObject? FindByName(string name, bool includeInactive = false)
+    /// <summary>Every active object with this tag, added to <paramref name="results"/>.</summary>
+    public void FindAllByTag(string tag, List<SceneObject> results)
     {
-        foreach (var root in _roots)
+        ArgumentNullException.ThrowIfNull(results);
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var found = FindInTree(root, o => o.Name == name, includeInactive);
-            if (found is not null)
-            {
-                return found;
-            }
+            CollectInTree(_roots[i], tag, results);
         }
-
-        return null;
     }
+
+    /// <summary>The first object with this name (active ones only unless <paramref name="includeInactive"/>), or none.</summary>
+    public SceneObject? FindByName(string name, bool includeInactive = false) => FindInRoots(Match.Name, name, includeInactive);
 
     /// <summary>The first component of type <typeparamref name="T"/> in the scene, or none.</summary>
     public T? FindComponent<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var root in _roots)
+        for (int i = 0; i < _roots.Count; i++)
         {
+            var root = _roots[i];
             if (!includeInactive && !root.ActiveInHierarchy)
             {
                 continue;
@@ -71,32 +63,30 @@ public sealed partial class GameScene
         where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots)
-        {
-            if (includeInactive || root.ActiveInHierarchy)
-            {
-                root.FindAllInChildren(list, includeInactive);
-            }
-        }
-
+        FindComponents(list, includeInactive);
         return list;
     }
 
-    private static SceneObject? FindInTree(SceneObject obj, Func<SceneObject, bool> match, bool includeInactive)
+    /// <summary>Every component of type <typeparamref name="T"/> in the scene, added to <paramref name="results"/>.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false)
+        where T : class
     {
-        if (!includeInactive && !obj.ActiveInHierarchy)
+        ArgumentNullException.ThrowIfNull(results);
+        for (int i = 0; i < _roots.Count; i++)
         {
-            return null;
+            var root = _roots[i];
+            if (includeInactive || root.ActiveInHierarchy)
+            {
+                root.FindAllInChildren(results, includeInactive);
+            }
         }
+    }
 
-        if (!obj.IsDestroyed && match(obj))
+    private SceneObject? FindInRoots(Match match, string text, bool includeInactive)
+    {
+        for (int i = 0; i < _roots.Count; i++)
         {
-            return obj;
-        }
-
-        foreach (var child in obj.Transform.Children)
-        {
-            var found = FindInTree(child.Object, match, includeInactive);
+            var found = FindInTree(_roots[i], match, text, includeInactive);
             if (found is not null)
             {
                 return found;
@@ -106,21 +96,47 @@ public sealed partial class GameScene
         return null;
     }
 
-    private static void CollectInTree(SceneObject obj, Func<SceneObject, bool> match, bool includeInactive, List<SceneObject> into)
+    private static SceneObject? FindInTree(SceneObject obj, Match match, string text, bool includeInactive)
     {
         if (!includeInactive && !obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (!obj.IsDestroyed && (match == Match.Tag ? obj.Tag : obj.Name) == text)
+        {
+            return obj;
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindInTree(children[i].Object, match, text, includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectInTree(SceneObject obj, string tag, List<SceneObject> into)
+    {
+        if (!obj.ActiveInHierarchy)
         {
             return;
         }
 
-        if (!obj.IsDestroyed && match(obj))
+        if (!obj.IsDestroyed && obj.Tag == tag)
         {
             into.Add(obj);
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CollectInTree(child.Object, match, includeInactive, into);
+            CollectInTree(children[i].Object, tag, into);
         }
     }
 }

@@ -26,10 +26,7 @@ public sealed partial class GameScene
     {
         Clock.BeginFrame(realSeconds);
         Input.BeginFrame();
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            RunSystem(_systems[i], static s => s.OnFrameStarted());
-        }
+        RunSystems(SystemHook.FrameStarted, 0f);
 
         FlushFirstFrames();
         RunPhysicsSteps();
@@ -38,32 +35,9 @@ public sealed partial class GameScene
         RunHooks(_frameList, HookSet.Frame);
         Sequences.Step();
         float dt = Clock.DeltaTime;
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            var s = _systems[i];
-            try
-            {
-                s.OnAnimate(dt);
-            }
-            catch (Exception ex)
-            {
-                ReportFault(null, s.GetType().Name, ex);
-            }
-        }
-
+        RunSystems(SystemHook.Animate, dt);
         RunHooks(_lateList, HookSet.LateFrame);
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            var s = _systems[i];
-            try
-            {
-                s.OnFrameFinished(dt);
-            }
-            catch (Exception ex)
-            {
-                ReportFault(null, s.GetType().Name, ex);
-            }
-        }
+        RunSystems(SystemHook.FrameFinished, dt);
     }
 
     /// <summary>The end of a frame: destruction asked for during it takes effect.</summary>
@@ -87,18 +61,7 @@ public sealed partial class GameScene
             try
             {
                 RunHooks(_physicsList, HookSet.PhysicsStep);
-                for (int i = 0; i < _systems.Count; i++)
-                {
-                    var s = _systems[i];
-                    try
-                    {
-                        s.OnPhysicsStep(step);
-                    }
-                    catch (Exception ex)
-                    {
-                        ReportFault(null, s.GetType().Name, ex);
-                    }
-                }
+                RunSystems(SystemHook.PhysicsStep, step);
             }
             finally
             {
@@ -122,15 +85,45 @@ public sealed partial class GameScene
         PhysicsStepsLastFrame = steps;
     }
 
-    private void RunSystem(SceneSystem s, Action<SceneSystem> call)
+    /// <summary>Calls one hook on every system in the order they were added; systems added meanwhile join at once.</summary>
+    private void RunSystems(SystemHook hook, float seconds)
     {
-        try
+        for (int i = 0; i < _systems.Count; i++)
         {
-            call(s);
-        }
-        catch (Exception ex)
-        {
-            ReportFault(null, s.GetType().Name, ex);
+            var s = _systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.FrameStarted:
+                        s.OnFrameStarted();
+                        break;
+                    case SystemHook.PhysicsStep:
+                        s.OnPhysicsStep(seconds);
+                        break;
+                    case SystemHook.Animate:
+                        s.OnAnimate(seconds);
+                        break;
+                    case SystemHook.FrameFinished:
+                        s.OnFrameFinished(seconds);
+                        break;
+                    default:
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportSystemFault(s, SystemHookName(hook), ex);
+            }
         }
     }
+
+    private static string SystemHookName(SystemHook hook) => hook switch
+    {
+        SystemHook.FrameStarted => "frame started",
+        SystemHook.PhysicsStep => "physics step",
+        SystemHook.Animate => "animate",
+        SystemHook.FrameFinished => "frame finished",
+        _ => "hook",
+    };
 }

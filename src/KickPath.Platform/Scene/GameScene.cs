@@ -16,7 +16,7 @@ public sealed partial class GameScene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneSystem> _systems = [];
-    private readonly HashSet<(Component?, string)> _reportedFaults = [];
+    private readonly HashSet<(object?, string)> _reportedFaults = [];
 
     public GameScene(int seed = 0)
     {
@@ -82,6 +82,25 @@ public sealed partial class GameScene
         return obj;
     }
 
+    /// <summary>
+    /// Reports an exception thrown by a platform system's hook: logged once per system and hook, or rethrown when
+    /// <see cref="RethrowFaults"/> is on.
+    /// </summary>
+    public void ReportSystemFault(SceneSystem system, string hook, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        ArgumentNullException.ThrowIfNull(exception);
+        if (RethrowFaults)
+        {
+            ExceptionDispatchInfo.Capture(exception).Throw();
+        }
+
+        if (_reportedFaults.Add((system, hook)))
+        {
+            Log.Error($"{hook} of {system.GetType().Name} failed: {exception.GetType().Name}: {exception.Message}");
+        }
+    }
+
     /// <summary>Adds a platform system; it joins the frame from the next phase on.</summary>
     public T AddSystem<T>(T system)
         where T : SceneSystem
@@ -134,6 +153,15 @@ public sealed partial class GameScene
             ? "a platform system"
             : $"{component.GetType().Name} on '{PathOf(component.Owner)}'";
         Log.Error($"{hook} of {where} failed: {exception.GetType().Name}: {exception.Message}");
+    }
+
+    /// <summary>Drops what was noted of a destroyed component's faults, so the note does not keep it alive.</summary>
+    private void ForgetFaults(Component c)
+    {
+        if (_reportedFaults.Count > 0)
+        {
+            _reportedFaults.RemoveWhere(f => f.Item1 == c);
+        }
     }
 
     /// <summary>The names from the root down to <paramref name="obj"/>, joined by "/".</summary>

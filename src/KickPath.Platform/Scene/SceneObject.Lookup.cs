@@ -73,8 +73,10 @@ public sealed partial class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.Object.ActiveInHierarchy)
             {
                 continue;
@@ -95,11 +97,13 @@ public sealed partial class SceneObject
         where T : class
     {
         GetAll(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (includeInactive || child.Object.ActiveInHierarchy)
+            var child = children[i].Object;
+            if (includeInactive || child.ActiveInHierarchy)
             {
-                child.Object.FindAllInChildren(results, includeInactive);
+                child.FindAllInChildren(results, includeInactive);
             }
         }
     }
@@ -141,10 +145,18 @@ public sealed partial class SceneObject
     /// </summary>
     public SceneObject? FindByPath(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var t = Transform;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walk the path segment by segment without splitting it into new strings.
+        foreach (var range in path.AsSpan().Split('/'))
         {
-            t = t.FindChild(part);
+            var part = path.AsSpan(range);
+            if (part.IsEmpty)
+            {
+                continue;
+            }
+
+            t = FindChildNamed(t, part);
             if (t is null)
             {
                 return null;
@@ -152,5 +164,19 @@ public sealed partial class SceneObject
         }
 
         return t.Object;
+    }
+
+    private static Transform? FindChildNamed(Transform parent, ReadOnlySpan<char> name)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (name.SequenceEqual(children[i].Object.Name))
+            {
+                return children[i];
+            }
+        }
+
+        return null;
     }
 }

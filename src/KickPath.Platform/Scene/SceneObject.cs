@@ -101,6 +101,11 @@ public sealed partial class SceneObject
             throw new ArgumentException($"{componentType.Name} is not a component type.", nameof(componentType));
         }
 
+        if (componentType.IsGenericTypeDefinition || componentType.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw new ArgumentException($"{componentType.Name} cannot be built: it has no public parameterless constructor.", nameof(componentType));
+        }
+
         var c = (Component)Activator.CreateInstance(componentType)!;
         Attach(c);
         return c;

@@ -34,7 +34,11 @@ public abstract class SceneSystem
     {
     }
 
-    /// <summary>Runs when an object is destroyed, before it is detached (release what the system holds for it).</summary>
+    /// <summary>
+    /// Runs at the end of the frame for each destroyed object, parents before children: after the disabled-hooks of the
+    /// whole subtree and before the object's destroyed-hooks, while it is still attached (release what the system holds
+    /// for it).
+    /// </summary>
     protected internal virtual void OnObjectDestroyed(SceneObject obj)
     {
     }

@@ -185,22 +185,43 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World forward (+z). Setting it turns the object to face that way; a zero or broken direction is refused.</summary>
     public Vector3 Forward
     {
         get => Rotation.Rotate(Vector3.UnitZ);
-        set => Rotation = Rotations.LookRotation(value);
+        set
+        {
+            if (IsDirection(value))
+            {
+                Rotation = Rotations.LookRotation(value);
+            }
+        }
     }
 
+    /// <summary>World up (+y). Setting it turns the object the shortest way; a zero or broken direction is refused.</summary>
     public Vector3 Up
     {
         get => Rotation.Rotate(Vector3.UnitY);
-        set => Rotation = Rotations.FromToRotation(Vector3.UnitY, value);
+        set
+        {
+            if (IsDirection(value))
+            {
+                Rotation = Rotations.FromToRotation(Vector3.UnitY, value);
+            }
+        }
     }
 
+    /// <summary>World right (+x). Setting it turns the object the shortest way; a zero or broken direction is refused.</summary>
     public Vector3 Right
     {
         get => Rotation.Rotate(Vector3.UnitX);
-        set => Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
+        set
+        {
+            if (IsDirection(value))
+            {
+                Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
+            }
+        }
     }
 
     /// <summary>A local point to world space.</summary>
@@ -328,6 +349,12 @@ public sealed class Transform
                 $"'{Object.Name}' cannot be placed under '{parent.Object.Name}': it would be its own ancestor or leave its scene.");
         }
 
+        if (parent is not null && parent.Object.IsDestroyed)
+        {
+            // A destroyed object is out of the scene: a child placed under it would be lost, neither shown nor destroyed.
+            throw new InvalidOperationException($"'{Object.Name}' cannot be placed under '{parent.Object.Name}': it is destroyed.");
+        }
+
         if (Object.IsDestroyed)
         {
             return;
@@ -439,6 +466,8 @@ public sealed class Transform
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private static bool IsDirection(Vector3 v) => IsFinite(v) && v.LengthSquared() > 1e-12f;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
