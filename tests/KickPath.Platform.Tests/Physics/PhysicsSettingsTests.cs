@@ -52,7 +52,7 @@ public sealed class PhysicsSettingsTests
         try
         {
             using var host = new HeadlessHost(new HostOptions { PhysicsSettingsFile = file });
-            var line = Assert.Single(host.LogLines, l => l.Level == Diagnostics.LogLevel.Error);
+            var line = Assert.Single(host.LogLines, l => l.Level == KickPath.Platform.Diagnostics.LogLevel.Error);
             Assert.Contains(file, line.Text);
             Assert.Contains("solverIterations", line.Text);
             Assert.Equal(6, host.Scene.Physics.Settings.SolverIterations);
