@@ -111,6 +111,33 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void DestroyingAnObjectTakesItsBodyAndCollidersOutAtTheEndOfTheFrame()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var (ball, _) = f.Sphere("Ball", new Vector3(0, 0.5f, 0));
+        var child = f.Scene.CreateObject("Bumper", ball.Transform);
+        child.Add<BoxCollider>();
+        f.Steps(2);
+        Assert.Equal((1, 3), (f.Physics.BodyCount, f.Physics.ColliderCount));
+        ball.Destroy();
+        f.Steps(1);
+        Assert.Equal((0, 1), (f.Physics.BodyCount, f.Physics.ColliderCount));
+        Assert.Equal("Ground", f.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY).Object?.Name);
+    }
+
+    [Fact]
+    public void ColliderBoundsAreKnownBeforeTheFirstStep()
+    {
+        using var f = new PhysicsFixture();
+        var crate = f.Box("Crate", new Vector3(1, 2, 3), new Vector3(2, 4, 6));
+        crate.Transform.LocalScale = new Vector3(1, 0.5f, 1);
+        var b = crate.Get<BoxCollider>()!.WorldBounds;
+        Assert.Equal(new Vector3(1, 2, 3), b.Center);
+        Assert.True(Vector3.Distance(b.Size, new Vector3(2, 2, 6)) < 0.05f, $"size {b.Size}");
+    }
+
+    [Fact]
     public void CollidersOnChildrenBelongToTheBodyAndMoveWithIt()
     {
         using var f = new PhysicsFixture();
