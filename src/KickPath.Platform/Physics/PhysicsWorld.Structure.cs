@@ -212,6 +212,7 @@ public sealed partial class PhysicsWorld
         body.Position = (framePos + Vector3.Transform(com, frameRot)).ToJ();
         body.Orientation = frameRot.ToJ();
         b.SyncedVersion = frame.Version;
+        b.SyncedLocalPosition = frame.LocalPosition;
         b.ShapesDirty = false;
         ApplyMass(b);
         ApplyBodyMaterial(b, body);

@@ -260,6 +260,9 @@ public sealed class RigidBody : Component
 
     internal bool MovedByCodeThisStep { get; set; }
 
+    /// <summary>The object's local position when the body last synced: a change means code moved this object itself.</summary>
+    internal Vector3 SyncedLocalPosition { get; set; }
+
     /// <summary>Motion at the start of the step: contacts report how fast the bodies met, before the solver acted.</summary>
     internal Vector3 VelocityBeforeStep { get; set; }
 
