@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _shapeScratch = [];
 
+    /// <summary>Trigger colliders in the world; with none, the narrow phase skips trigger look-ups.</summary>
+    internal int TriggerCount { get; private set; }
+
     /// <summary>
     /// Brings the engine in line with the components: colliders go to the nearest body above them (or become static),
     /// changed shapes are rebuilt and masses recomputed. Runs before each step and before queries; cheap when nothing
@@ -25,9 +28,15 @@ public sealed partial class PhysicsWorld
         }
 
         _structureDirty = false;
+        int triggers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.IsTrigger)
+            {
+                triggers++;
+            }
+
             var owner = FindOwningBody(c);
             bool placed = c.StaticBody is not null || c.AttachedBody is not null;
             if (placed && owner == c.AttachedBody && !c.ShapeDirty)
@@ -57,6 +66,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        TriggerCount = triggers;
         if (_orderDirty)
         {
             foreach (var b in _bodies)
