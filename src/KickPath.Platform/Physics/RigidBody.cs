@@ -386,6 +386,11 @@ public sealed class RigidBody : Component
         }
 
         float dt = Scene.Clock.PhysicsStep;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
         float linear = _drag * dt / (1f + (_drag * dt));
         float angular = _angularDrag * dt / (1f + (_angularDrag * dt));
         Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));

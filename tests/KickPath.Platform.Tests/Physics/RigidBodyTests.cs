@@ -23,6 +23,22 @@ public sealed class RigidBodyTests
         Assert.InRange(MathF.Abs(ball.Transform.Position.X), 0f, 0.5f);
     }
 
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 3.68f)]
+    [InlineData(3f, 0.50f)]
+    public void DragSlowsABodyByItsRatePerSecond(float drag, float speedAfterOneSecond)
+    {
+        using var f = new PhysicsFixture();
+        var (_, body) = f.Sphere("Ball", Vector3.Zero);
+        body.UseGravity = false;
+        body.Drag = drag;
+        f.Steps(1);
+        body.Velocity = new Vector3(10, 0, 0);
+        f.Steps(50);
+        Assert.Equal(speedAfterOneSecond, body.Velocity.X, 1);
+    }
+
     [Fact]
     public void GravityOffKeepsABodyWhereItIs()
     {
