@@ -107,6 +107,37 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void AKinematicArmTurnedByCodeFollowsItsObjectAndSweepsABallAside()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        // A 4 m arm about a hub at the origin, turned 2 degrees per step like a wheel.
+        var hub = f.Scene.CreateObject("Wheel");
+        hub.Transform.Position = new Vector3(0, 0.5f, 0);
+        var arm = f.Scene.CreateObject("Arm", hub.Transform);
+        arm.Transform.LocalPosition = new Vector3(2.5f, 0, 0);
+        arm.Add<BoxCollider>().Size = new Vector3(4, 0.6f, 0.3f);
+        hub.Add<RigidBody>().IsKinematic = true;
+        var (ball, _) = f.Sphere("Ball", new Vector3(0.2f, 0.3f, 3f), 0.3f);
+        ball.Transform.Position = new Vector3(2.5f, 0.3f, 2f);
+        f.Steps(20);
+
+        for (int i = 0; i < 45; i++)
+        {
+            hub.Transform.Rotate(new Vector3(0, -2, 0));
+            f.Steps(1);
+        }
+
+        // Turned 90 degrees: the arm now points along +z (a negative yaw turns +x toward +z).
+        var end = hub.Transform.TransformPoint(new Vector3(4, 0, 0));
+        Assert.True(Vector3.Distance(end, new Vector3(0, 0.5f, 4)) < 0.05f, $"arm end at {end}");
+        var hit = f.Physics.Raycast(new Vector3(0, 5, 3.5f), -Vector3.UnitY, 10f, Layers.Everything, false);
+        Assert.Equal("Arm", hit.Object?.Name);
+        // The ball that stood in the arm's way was pushed off its spot.
+        Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(2.5f, 0.3f, 2f)) > 0.5f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
     public void ADeactivatedBodyLeavesTheWorldAndComesBackAtRest()
     {
         using var f = new PhysicsFixture();
