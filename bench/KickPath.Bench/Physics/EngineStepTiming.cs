@@ -19,6 +19,7 @@ internal static class EngineStepTiming
         ground.AddShape(new BoxShape(200, 1, 200));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
+        ground.Friction = 0.5f;
         var random = new Random(7);
         for (int i = 0; i < 24; i++)
         {
@@ -27,6 +28,7 @@ internal static class EngineStepTiming
             o.Position = new JVector((float)((random.NextDouble() * 30) - 15), 0.5f, (float)((random.NextDouble() * 30) - 15));
             o.Orientation = JQuaternion.CreateRotationY((float)(random.NextDouble() * Math.PI / 2));
             o.MotionType = MotionType.Static;
+            o.Friction = 0.5f;
         }
 
         int side = (int)MathF.Ceiling(MathF.Sqrt(spheres));
@@ -36,6 +38,9 @@ internal static class EngineStepTiming
             s.AddShape(new SphereShape(0.3f));
             s.Position = new JVector(((i % side) - (side / 2f)) * 1.1f, 2 + ((i / side) % 3) * 0.8f, ((i / side) - (side / 2f)) * 1.1f);
             s.Velocity = new JVector((float)(random.NextDouble() - 0.5), 0, (float)(random.NextDouble() - 0.5));
+            // The same surface and damping the platform gives a sphere with default settings.
+            s.Friction = 0.5f;
+            s.Damping = (0f, 0.001f);
         }
 
         world.Step(0.02f, false);
