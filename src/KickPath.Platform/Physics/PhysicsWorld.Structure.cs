@@ -374,7 +374,14 @@ public sealed partial class PhysicsWorld
             }
 
             DropConstraints(j);
-            var own = j.Owner.TryGet<RigidBody>(out var rb) && rb.World == this ? rb : null;
+            bool hasBody = j.Owner.TryGet<RigidBody>(out var rb);
+            if (!hasBody)
+            {
+                Scene.Log.Once($"joint-without-body:{j.Owner.Name}", Diagnostics.LogLevel.Warning,
+                    $"{j.GetType().Name} on '{GameScene.PathOf(j.Owner)}' needs a rigid body on the same object; it joins nothing.");
+            }
+
+            var own = hasBody && rb.World == this ? rb : null;
             var other = j.ConnectedBody;
             if (own?.Body is null || (other is not null && (other.World != this || other.Body is null)) || other == own)
             {
