@@ -24,6 +24,8 @@ public static class PhysicsStepTiming
             var (median, worst) = Measure(n);
             results.Add((n, median, worst));
             Console.WriteLine($"{n,4} spheres: median {median:F3} ms, worst {worst:F3} ms per step");
+            var (engineMedian, engineWorst) = EngineStepTiming.Measure(n, Steps);
+            Console.WriteLine($"      (the bare engine on the same scene: median {engineMedian:F3} ms, worst {engineWorst:F3} ms)");
         }
 
         double m30 = results[1].Median;

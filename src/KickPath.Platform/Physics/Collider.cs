@@ -76,18 +76,50 @@ public abstract class Collider : Component
         }
     }
 
-    public float Friction => _material?.Friction ?? PhysicsMaterial.DefaultFriction;
+    /// <summary>
+    /// The surface's friction. Setting it gives this collider a material of its own (a shared material is left as it is).
+    /// </summary>
+    public float Friction
+    {
+        get => _material?.Friction ?? PhysicsMaterial.DefaultFriction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                return;
+            }
 
-    public float Bounciness => _material?.Bounciness ?? 0f;
+            Material = new PhysicsMaterial(value, Bounciness);
+        }
+    }
+
+    /// <summary>
+    /// The surface's bounciness, 0 to 1. Setting it gives this collider a material of its own (a shared material is left
+    /// as it is).
+    /// </summary>
+    public float Bounciness
+    {
+        get => _material?.Bounciness ?? 0f;
+        set
+        {
+            if (!float.IsFinite(value) || value is < 0f or > 1f)
+            {
+                return;
+            }
+
+            Material = new PhysicsMaterial(Friction, value);
+        }
+    }
 
     /// <summary>The rigid body this collider moves with, or none for a static collider.</summary>
     public RigidBody? AttachedBody { get; internal set; }
 
-    /// <summary>The world box around the shape as the physics world last placed it (empty before the first step).</summary>
+    /// <summary>The world box around the shape (empty while the collider is not in a physics world).</summary>
     public Bounds WorldBounds
     {
         get
         {
+            World?.EnsureStructure();
             if (Shapes.Count == 0)
             {
                 return default;

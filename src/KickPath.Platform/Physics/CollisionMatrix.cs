@@ -6,6 +6,7 @@ namespace KickPath.Platform.Physics;
 public sealed class CollisionMatrix
 {
     private readonly int[] _masks = new int[32];
+    private int _ignoredPairs;
 
     public CollisionMatrix()
     {
@@ -15,6 +16,9 @@ public sealed class CollisionMatrix
     /// <summary>True when colliders on the two layers touch and push each other (and triggers between them report).</summary>
     public bool Collides(int layerA, int layerB) =>
         (uint)layerA < 32 && (uint)layerB < 32 && (_masks[layerA] & (1 << layerB)) != 0;
+
+    /// <summary>True while every layer collides with every other (the physics world then skips layer look-ups).</summary>
+    public bool EverythingCollides => _ignoredPairs == 0;
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
     public int MaskOf(int layer) => (uint)layer < 32 ? _masks[layer] : 0;
@@ -27,15 +31,22 @@ public sealed class CollisionMatrix
             return;
         }
 
+        if (Collides(layerA, layerB) == collide)
+        {
+            return;
+        }
+
         if (collide)
         {
             _masks[layerA] |= 1 << layerB;
             _masks[layerB] |= 1 << layerA;
+            _ignoredPairs--;
         }
         else
         {
             _masks[layerA] &= ~(1 << layerB);
             _masks[layerB] &= ~(1 << layerA);
+            _ignoredPairs++;
         }
     }
 

@@ -13,6 +13,11 @@ internal sealed class LayerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseFil
             return true;
         }
 
+        if (world.Collisions.EverythingCollides)
+        {
+            return !world.AreJoined(a.RigidBody, b.RigidBody);
+        }
+
         var ca = world.ColliderOf(a);
         var cb = world.ColliderOf(b);
         if (ca is null || cb is null)

@@ -13,6 +13,9 @@ namespace KickPath.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>What rays see when no mask is given: every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = Layers.Everything & ~(1 << Layers.IgnoreRaycast);
+
     private const float EdgeTolerance = 1e-5f;
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -30,7 +33,7 @@ public sealed partial class PhysicsWorld
     /// Without <paramref name="includeTriggers"/> the settings decide whether triggers are hit.
     /// </summary>
     public RaycastHit Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, bool? includeTriggers = null)
+        int layerMask = DefaultRaycastLayers, bool? includeTriggers = null)
     {
         if (!BeginRay(origin, direction, maxDistance, layerMask, includeTriggers, null))
         {
@@ -51,12 +54,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The same along a <see cref="Mathematics.Ray"/>.</summary>
-    public RaycastHit Raycast(Mathematics.Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything,
+    public RaycastHit Raycast(Mathematics.Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         bool? includeTriggers = null) => Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, includeTriggers);
 
     /// <summary>True when the ray hits something; the hit is in <paramref name="hit"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, bool? includeTriggers = null)
+        int layerMask = DefaultRaycastLayers, bool? includeTriggers = null)
     {
         hit = Raycast(origin, direction, maxDistance, layerMask, includeTriggers);
         return hit.Hit;
@@ -66,7 +69,7 @@ public sealed partial class PhysicsWorld
     /// Every collider along a ray, nearest first, into <paramref name="results"/> (cleared first). Returns the count.
     /// </summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, bool? includeTriggers = null)
+        int layerMask = DefaultRaycastLayers, bool? includeTriggers = null)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();

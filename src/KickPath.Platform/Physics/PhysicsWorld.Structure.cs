@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _shapeScratch = [];
 
+    /// <summary>Trigger colliders in the world; with none, the narrow phase skips trigger look-ups.</summary>
+    internal int TriggerCount { get; private set; }
+
     /// <summary>
     /// Brings the engine in line with the components: colliders go to the nearest body above them (or become static),
     /// changed shapes are rebuilt and masses recomputed. Runs before each step and before queries; cheap when nothing
@@ -25,9 +28,15 @@ public sealed partial class PhysicsWorld
         }
 
         _structureDirty = false;
+        int triggers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.IsTrigger)
+            {
+                triggers++;
+            }
+
             var owner = FindOwningBody(c);
             bool placed = c.StaticBody is not null || c.AttachedBody is not null;
             if (placed && owner == c.AttachedBody && !c.ShapeDirty)
@@ -57,6 +66,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        TriggerCount = triggers;
         if (_orderDirty)
         {
             foreach (var b in _bodies)
@@ -212,6 +222,7 @@ public sealed partial class PhysicsWorld
         body.Position = (framePos + Vector3.Transform(com, frameRot)).ToJ();
         body.Orientation = frameRot.ToJ();
         b.SyncedVersion = frame.Version;
+        b.SyncedLocalPosition = frame.LocalPosition;
         b.ShapesDirty = false;
         ApplyMass(b);
         ApplyBodyMaterial(b, body);
@@ -363,7 +374,14 @@ public sealed partial class PhysicsWorld
             }
 
             DropConstraints(j);
-            var own = j.Owner.TryGet<RigidBody>(out var rb) && rb.World == this ? rb : null;
+            bool hasBody = j.Owner.TryGet<RigidBody>(out var rb);
+            if (!hasBody)
+            {
+                Scene.Log.Once($"joint-without-body:{j.Owner.Name}", Diagnostics.LogLevel.Warning,
+                    $"{j.GetType().Name} on '{GameScene.PathOf(j.Owner)}' needs a rigid body on the same object; it joins nothing.");
+            }
+
+            var own = hasBody && rb.World == this ? rb : null;
             var other = j.ConnectedBody;
             if (own?.Body is null || (other is not null && (other.World != this || other.Body is null)) || other == own)
             {

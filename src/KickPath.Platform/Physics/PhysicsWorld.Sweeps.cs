@@ -143,7 +143,9 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        return c.IsTrigger || _sweepSolids;
+        // A moved body stops at scenery and at bodies code moves (a goalkeeper); other free bodies it meets are left to
+        // the solver, which pushes them aside.
+        return c.IsTrigger || (_sweepSolids && (c.AttachedBody is null || c.AttachedBody.IsKinematic));
     }
 
     private bool SweepPostFilter(DynamicTree.SweepCastResult result)

@@ -90,11 +90,15 @@ public sealed partial class PhysicsWorld
                     var from = body.Position;
                     var to = target.ToJ();
                     body.Orientation = rot.ToJ();
-                    body.Position = SweepCodeMove(b, from, to);
+                    // Only a move of this object itself is swept; one carried along by a parent (a whole ragdoll put in
+                    // place) is a plain teleport.
+                    bool ownMove = t.LocalPosition != b.SyncedLocalPosition;
+                    body.Position = ownMove ? SweepCodeMove(b, from, to) : to;
                     b.MovedByCodeThisStep = true;
                 }
 
                 b.SyncedVersion = t.Version;
+                b.SyncedLocalPosition = t.LocalPosition;
             }
             else if (b.IsKinematic && b.DrivenLastStep)
             {
@@ -148,6 +152,7 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             var body = b.Body!;
             b.SyncedVersion = b.Transform.Version;
+            b.SyncedLocalPosition = b.Transform.LocalPosition;
             foreach (var c in b.AttachedColliders)
             {
                 if (c.Owner != b.Owner)

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private readonly Action<Arbiter> _beginCollide;
     private readonly Action<Arbiter> _endCollide;
     private int _nextColliderId;
+    private float _lastStep;
     private bool _structureDirty;
     private bool _orderDirty;
 
@@ -130,6 +131,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed)
         {
             return;
+        }
+
+        if (dt != _lastStep)
+        {
+            // Drag is per second; the engine damps per step.
+            _lastStep = dt;
+            foreach (var b in _bodies)
+            {
+                b.ApplyDamping();
+            }
         }
 
         EnsureStructure();

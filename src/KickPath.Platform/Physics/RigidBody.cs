@@ -260,6 +260,9 @@ public sealed class RigidBody : Component
 
     internal bool MovedByCodeThisStep { get; set; }
 
+    /// <summary>The object's local position when the body last synced: a change means code moved this object itself.</summary>
+    internal Vector3 SyncedLocalPosition { get; set; }
+
     /// <summary>Motion at the start of the step: contacts report how fast the bodies met, before the solver acted.</summary>
     internal Vector3 VelocityBeforeStep { get; set; }
 
@@ -383,6 +386,11 @@ public sealed class RigidBody : Component
         }
 
         float dt = Scene.Clock.PhysicsStep;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
         float linear = _drag * dt / (1f + (_drag * dt));
         float angular = _angularDrag * dt / (1f + (_angularDrag * dt));
         Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));

@@ -12,6 +12,11 @@ internal sealed class TriggerNarrowPhaseFilter(PhysicsWorld world, INarrowPhaseF
 {
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (world.TriggerCount == 0)
+        {
+            return inner is null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+
         var ca = world.ColliderOf(shapeA);
         var cb = world.ColliderOf(shapeB);
         if (ca is not null && cb is not null && (ca.IsTrigger || cb.IsTrigger))

@@ -89,6 +89,26 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void PlacingTheWholeRagdollByItsRootCarriesEveryPartAcrossAWall()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(400f);
+        f.Box("Wall", new Vector3(0, 1.5f, 0.75f), new Vector3(4, 3, 0.1f));
+        var parts = Build(f, new Vector3(0, 1.3f, 0));
+        f.Steps(1);
+        var anchors = AnchorsOnConnectedBodies(parts);
+        var before = parts.Select(p => p.Transform.Position).ToList();
+        f.Scene.FindByName("Ragdoll", false)!.Transform.Position += new Vector3(0, 0, 1.5f);
+        f.Steps(1);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Assert.True(parts[i].Transform.Position.Z - before[i].Z > 1.4f, $"{parts[i].Owner.Name} stayed at {parts[i].Transform.Position}");
+        }
+
+        Assert.True(WorstJointGap(anchors) < 0.05f);
+    }
+
+    [Fact]
     public void AKickedRagdollFlies()
     {
         using var f = new PhysicsFixture();

@@ -77,6 +77,15 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void RaysWithoutAMaskPassThroughTheIgnoreRaycastLayer()
+    {
+        using var f = Stack();
+        f.Scene.FindByName("Zone", false)!.Layer = Layers.IgnoreRaycast;
+        Assert.Equal("Crate", f.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY).Object?.Name);
+        Assert.Equal("Zone", f.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, Layers.Everything, true).Object?.Name);
+    }
+
+    [Fact]
     public void ARayFromBelowAMeshPassesThroughItsBackFaces()
     {
         using var f = new PhysicsFixture();

@@ -23,6 +23,22 @@ public sealed class RigidBodyTests
         Assert.InRange(MathF.Abs(ball.Transform.Position.X), 0f, 0.5f);
     }
 
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 3.68f)]
+    [InlineData(3f, 0.50f)]
+    public void DragSlowsABodyByItsRatePerSecond(float drag, float speedAfterOneSecond)
+    {
+        using var f = new PhysicsFixture();
+        var (_, body) = f.Sphere("Ball", Vector3.Zero);
+        body.UseGravity = false;
+        body.Drag = drag;
+        f.Steps(1);
+        body.Velocity = new Vector3(10, 0, 0);
+        f.Steps(50);
+        Assert.Equal(speedAfterOneSecond, body.Velocity.X, 1);
+    }
+
     [Fact]
     public void GravityOffKeepsABodyWhereItIs()
     {
@@ -91,6 +107,37 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void AKinematicArmTurnedByCodeFollowsItsObjectAndSweepsABallAside()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        // A 4 m arm about a hub at the origin, turned 2 degrees per step like a wheel.
+        var hub = f.Scene.CreateObject("Wheel");
+        hub.Transform.Position = new Vector3(0, 0.5f, 0);
+        var arm = f.Scene.CreateObject("Arm", hub.Transform);
+        arm.Transform.LocalPosition = new Vector3(2.5f, 0, 0);
+        arm.Add<BoxCollider>().Size = new Vector3(4, 0.6f, 0.3f);
+        hub.Add<RigidBody>().IsKinematic = true;
+        var (ball, _) = f.Sphere("Ball", new Vector3(0.2f, 0.3f, 3f), 0.3f);
+        ball.Transform.Position = new Vector3(2.5f, 0.3f, 2f);
+        f.Steps(20);
+
+        for (int i = 0; i < 45; i++)
+        {
+            hub.Transform.Rotate(new Vector3(0, -2, 0));
+            f.Steps(1);
+        }
+
+        // Turned 90 degrees: the arm now points along +z (a negative yaw turns +x toward +z).
+        var end = hub.Transform.TransformPoint(new Vector3(4, 0, 0));
+        Assert.True(Vector3.Distance(end, new Vector3(0, 0.5f, 4)) < 0.05f, $"arm end at {end}");
+        var hit = f.Physics.Raycast(new Vector3(0, 5, 3.5f), -Vector3.UnitY, 10f, Layers.Everything, false);
+        Assert.Equal("Arm", hit.Object?.Name);
+        // The ball that stood in the arm's way was pushed off its spot.
+        Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(2.5f, 0.3f, 2f)) > 0.5f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
     public void ADeactivatedBodyLeavesTheWorldAndComesBackAtRest()
     {
         using var f = new PhysicsFixture();
@@ -108,6 +155,33 @@ public sealed class RigidBodyTests
         Assert.Equal(Vector3.Zero, body.Velocity);
         f.Steps(1);
         Assert.Equal(ball, f.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY).Object);
+    }
+
+    [Fact]
+    public void DestroyingAnObjectTakesItsBodyAndCollidersOutAtTheEndOfTheFrame()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var (ball, _) = f.Sphere("Ball", new Vector3(0, 0.5f, 0));
+        var child = f.Scene.CreateObject("Bumper", ball.Transform);
+        child.Add<BoxCollider>();
+        f.Steps(2);
+        Assert.Equal((1, 3), (f.Physics.BodyCount, f.Physics.ColliderCount));
+        ball.Destroy();
+        f.Steps(1);
+        Assert.Equal((0, 1), (f.Physics.BodyCount, f.Physics.ColliderCount));
+        Assert.Equal("Ground", f.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY).Object?.Name);
+    }
+
+    [Fact]
+    public void ColliderBoundsAreKnownBeforeTheFirstStep()
+    {
+        using var f = new PhysicsFixture();
+        var crate = f.Box("Crate", new Vector3(1, 2, 3), new Vector3(2, 4, 6));
+        crate.Transform.LocalScale = new Vector3(1, 0.5f, 1);
+        var b = crate.Get<BoxCollider>()!.WorldBounds;
+        Assert.Equal(new Vector3(1, 2, 3), b.Center);
+        Assert.True(Vector3.Distance(b.Size, new Vector3(2, 2, 6)) < 0.05f, $"size {b.Size}");
     }
 
     [Fact]
