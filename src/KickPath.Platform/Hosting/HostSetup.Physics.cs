@@ -11,7 +11,15 @@ public static partial class HostSetup
     static partial void InstallPhysics(Scene.GameScene scene, HostOptions options)
     {
         var settings = options.PhysicsSettings;
-        if (settings is null && options.PhysicsSettingsFile is { Length: > 0 } file)
+        string? file = options.PhysicsSettingsFile;
+        if (file is null && options.ContentRoot is { Length: > 0 } root)
+        {
+            // The shipped collision matrix lives with the rest of the content.
+            string shipped = Path.Combine(root, PhysicsSettingsPath);
+            file = File.Exists(shipped) ? shipped : null;
+        }
+
+        if (settings is null && file is { Length: > 0 })
         {
             settings = PhysicsSettings.Load(file, out string? error);
             if (error is not null)

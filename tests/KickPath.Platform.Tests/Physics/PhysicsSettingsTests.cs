@@ -45,6 +45,23 @@ public sealed class PhysicsSettingsTests
     }
 
     [Fact]
+    public void TheContentFoldersSettingsAreUsedWhenNoFileIsNamed()
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"content-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "Settings"));
+        File.WriteAllText(Path.Combine(root, HostSetup.PhysicsSettingsPath), """{ "gravity": [0, -2, 0] }""");
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = root });
+            Assert.Equal(-2f, host.Scene.Physics.Settings.Gravity.Y, 3);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void ABrokenSettingsFileIsLoggedAndTheGameStillRuns()
     {
         string file = Path.Combine(Path.GetTempPath(), $"physics-{Guid.NewGuid():N}.json");
