@@ -90,6 +90,9 @@ public sealed class MainSceneTests
 
             var finish = host.Scene.FindByTag("Finish")!;
             Assert.Equal(finish.Transform.Position, gm.FinishPosition);
+            // The goal point is on the ground: the kicker's opening pose stands there, not in the air.
+            Assert.Equal(0f, gm.FinishPosition.Y, 4);
+            Assert.Equal(0f, gm.PlayerController!.Transform.Position.Y, 4);
             distances.Add(Vector3.Distance(spawn, gm.FinishPosition));
 
             var camera = host.Scene.FindByTag(Camera.MainCameraTag)!.Get<Camera>()!;
