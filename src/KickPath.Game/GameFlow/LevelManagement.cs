@@ -1,15 +1,47 @@
+using System.Globalization;
+using KickPath.Platform.Content;
+using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 
 namespace KickPath.Game.GameFlow;
 
 /// <summary>
-/// The level catalogue and loader: places one level at a time and hands its settings to the controller. The catalogue,
-/// stored progress and placement are filled in by the level-loading work; for now it keeps the index in the scene and
-/// counts the next-level requests.
+/// The level catalogue and loader. Holds the levels in play order, keeps the player's progress in the persistent store,
+/// and places one level at a time as its own child: the previous level goes, the level's buildings are merged into one
+/// mesh, its sky and sun choices are applied and its settings are handed to the controller. After the last level the
+/// game carries on with levels drawn at random from all but the last one.
 /// </summary>
-public class LevelManagement : Component
+public sealed partial class LevelManagement : Component
 {
+    /// <summary>Store key of the level last selected in level-design mode.</summary>
+    public const string PREFS_KEY_EDITOR_SELECTED_SCENE_INDEX = "EditorSelectedLevelIndex";
+
+    /// <summary>Store key of the player's progress.</summary>
+    public const string PREFS_KEY_LAST_PLAYED_INDEX = "LastPlayedLevelIndex";
+
+    private const string SUN_TAG = "Sun";
+    private const string NO_PREFAB_MESSAGE = "<color=red>There is no prefab attached!</color>";
+    private const string NO_SETTINGS_MESSAGE = "ошибка - префаб уровня не содержит компонента настроек";
+
     private static LevelManagement? _default;
+
+    /// <summary>The scene's global sun; set in the main scene, or found by its "Sun" tag.</summary>
+    internal SceneObject? _sun;
+
+    /// <summary>Holder of the current level's merged building mesh.</summary>
+    internal SceneObject? _batchedDecorations;
+
+    /// <summary>Level-design mode: the index asked for is placed as it is. Cleared before the first frame of play.</summary>
+    public bool editorMode;
+
+    /// <summary>List index of the level in the scene.</summary>
+    public int CurrentLevelIndex;
+
+    /// <summary>The catalogue, in play order.</summary>
+    public List<Level> Levels = [];
+
+    // True once this manager has placed a level; only then does its index stand for the player's progress.
+    private bool _placedALevel;
 
     /// <summary>Becomes the instance as soon as it is built.</summary>
     public LevelManagement()
@@ -20,27 +52,252 @@ public class LevelManagement : Component
     /// <summary>The instance built last. Never creates one.</summary>
     public static LevelManagement? Default => _default;
 
-    /// <summary>List index of the level in the scene.</summary>
-    public int CurrentLevelIndex { get; set; }
+    /// <summary>Places the level at <paramref name="levelIndex"/>, corrected to the player's progress.</summary>
+    public void SelectLevel(int levelIndex) => SelectLevel(levelIndex, true);
 
-    /// <summary>How many times the next level was asked for.</summary>
-    public int NextLevelCount { get; private set; }
+    /// <summary>
+    /// Places a level. With <paramref name="correction"/> the index actually placed comes from
+    /// <see cref="GetCorrectedIndex"/>. A level without a template, or an index the list does not hold, leaves the scene
+    /// as it is.
+    /// </summary>
+    public void SelectLevel(int levelIndex, bool correction)
+    {
+        if (correction)
+        {
+            levelIndex = GetCorrectedIndex(levelIndex);
+        }
 
-    /// <summary>Moves on to the next level.</summary>
+        if (levelIndex < 0 || levelIndex >= Levels.Count)
+        {
+            Scene.Log.Error($"LevelManagement: there is no level {levelIndex.ToString(CultureInfo.InvariantCulture)} " +
+                $"in a list of {Levels.Count.ToString(CultureInfo.InvariantCulture)}");
+            return;
+        }
+
+        var template = Levels[levelIndex]?.LevelPrefab;
+        if (template is null)
+        {
+            Scene.Log.Error(NO_PREFAB_MESSAGE);
+            var gm = GameManager.Current;
+            if (gm is not null)
+            {
+                gm.debug_string = "no prefab for level " + levelIndex.ToString(CultureInfo.InvariantCulture);
+            }
+
+            return;
+        }
+
+        var levelObject = InstantiateLevelPrefab(template);
+        if (levelObject is null)
+        {
+            // The template could not be built (its error is in the log); the previous level has already gone.
+            return;
+        }
+
+        SetLevelParams(levelObject);
+        CurrentLevelIndex = levelIndex;
+        _placedALevel = true;
+        if (editorMode)
+        {
+            Scene.Store.SetInt(PREFS_KEY_EDITOR_SELECTED_SCENE_INDEX, levelIndex);
+        }
+    }
+
+    /// <summary>The win panel's next level: the progress moves on by one and the level it points at is placed.</summary>
     public void NextLevel()
     {
-        NextLevelCount++;
+        if (!editorMode)
+        {
+            Scene.Store.SetInt(PREFS_KEY_LAST_PLAYED_INDEX, StoredProgress() + 1);
+        }
+
+        SelectLevel(CurrentLevelIndex + 1, true);
     }
+
+    /// <summary>The level before the current one; outside level-design mode the progress decides, as for any correction.</summary>
+    public void PrevLevel() => SelectLevel(CurrentLevelIndex - 1, true);
+
+    /// <summary>
+    /// The index actually placed. In level-design mode the argument when the list holds it (index 0 otherwise).
+    /// In play the argument is not used: the stored progress while the list holds it, else a random level other than the
+    /// last one and, when three draws allow, other than the current one.
+    /// </summary>
+    public int GetCorrectedIndex(int levelIndex)
+    {
+        int count = Levels.Count;
+        if (editorMode)
+        {
+            return levelIndex >= 1 && levelIndex <= count - 1 ? levelIndex : 0;
+        }
+
+        int stored = StoredProgress();
+        if (stored <= count - 1)
+        {
+            return stored;
+        }
+
+        if (count < 2)
+        {
+            return 0;
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            int drawn = Scene.Random.Range(0, count - 1);
+            if (drawn != CurrentLevelIndex)
+            {
+                return drawn;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// Builds a copy of the level template as this manager's child after the previous level is cleared, and merges its
+    /// buildings into one mesh.
+    /// </summary>
+    public SceneObject? InstantiateLevelPrefab(ObjectTemplate template)
+    {
+        ClearChilds();
+        var levelObject = Scene.Assets.Instantiate(template, Transform);
+        if (levelObject is null || !Scene.App.IsPlaying)
+        {
+            return levelObject;
+        }
+
+        if (_batchedDecorations.IsAlive())
+        {
+            _batchedDecorations!.Destroy();
+        }
+
+        _batchedDecorations = null;
+        MergeBuildings();
+        return levelObject;
+    }
+
+    /// <summary>
+    /// Puts the placed level at the manager's origin, makes sure it has settings, applies its sky and sun choices and hands
+    /// the settings to the registered controller.
+    /// </summary>
+    public LevelSettings SetLevelParams(SceneObject levelObject)
+    {
+        ArgumentNullException.ThrowIfNull(levelObject);
+        levelObject.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        levelObject.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+
+        var settings = levelObject.Get<LevelSettings>();
+        if (settings is null)
+        {
+            Scene.Log.Error(NO_SETTINGS_MESSAGE);
+            settings = levelObject.Add<LevelSettings>();
+            settings.SetDefaultValues();
+        }
+        else
+        {
+            settings.CheckData();
+        }
+
+        if (!settings.useDefaultSkybox)
+        {
+            SceneRenderSettings().SkyMaterial = settings.SkyboxMaterial;
+        }
+
+        if (_sun.IsNullOrDestroyed())
+        {
+            FindSun();
+        }
+
+        if (_sun.IsAlive())
+        {
+            if (!settings.useDefaultSun)
+            {
+                _sun!.SetActive(false);
+            }
+            else if (!_sun!.ActiveSelf)
+            {
+                _sun.SetActive(true);
+            }
+        }
+
+        if (Scene.App.IsPlaying)
+        {
+            GameManager.Current?.LevelChanged(settings);
+        }
+
+        return settings;
+    }
+
+    /// <summary>Destroys the placed level (at the end of the frame) and the leftovers of the destruction kit.</summary>
+    public void ClearChilds()
+    {
+        var children = Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            children[i].Object.Destroy();
+        }
+
+        var fragments = Scene.FindByName("ShardfallMan");
+        if (fragments is null)
+        {
+            return;
+        }
+
+        var kept = fragments.Transform.Children;
+        for (int i = kept.Count - 1; i >= 0; i--)
+        {
+            var child = kept[i].Object;
+            if (child.Name != "Pool_Fragments" && child.Name != "Pool_Particles")
+            {
+                child.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Finds the scene's global sun by its "Sun" tag.</summary>
+    public void FindSun() => _sun = Scene.FindByTag(SUN_TAG);
+
+    /// <summary>Forgets the template of one entry. Level-design tooling.</summary>
+    public void clearListAtIndex(int levelIndex)
+    {
+        if (levelIndex >= 0 && levelIndex < Levels.Count && Levels[levelIndex] is { } level)
+        {
+            level.LevelPrefab = null;
+        }
+    }
+
+    /// <summary>Forgets the player's progress.</summary>
+    public void DeletePlayerProgression() => Scene.Store.DeleteKey(PREFS_KEY_LAST_PLAYED_INDEX);
 
     /// <summary>Runs at creation: hands itself to the registered controller, when there is one.</summary>
     protected override void OnCreated() => GameManager.Current?.AssignLevelManager(this);
 
-    /// <summary>Runs at destruction: stops being the instance.</summary>
+    /// <summary>Runs before the first frame: play mode, then the level the progress points at.</summary>
+    protected override void OnFirstFrame()
+    {
+        editorMode = false;
+        SelectLevel(StoredProgress(), true);
+    }
+
+    /// <summary>Runs at destruction: the level in the scene is remembered as the progress, and this stops being the instance.</summary>
     protected override void OnDestroyed()
     {
+        // A manager that never placed a level has no index of its own to keep: the stored progress stays as it was.
+        if (_placedALevel)
+        {
+            Scene.Store.SetInt(PREFS_KEY_LAST_PLAYED_INDEX, CurrentLevelIndex);
+        }
+
         if (_default == this)
         {
             _default = null;
         }
     }
+
+    /// <summary>The stored progress; missing reads as 0, and a negative value (never written by the game) as 0 too.</summary>
+    private int StoredProgress() => Math.Max(0, Scene.Store.GetInt(PREFS_KEY_LAST_PLAYED_INDEX, 0));
+
+    /// <summary>The scene's render settings, made at the root when the scene has none.</summary>
+    private RenderSettings SceneRenderSettings() =>
+        RenderSettings.Find(Scene) ?? Scene.CreateObject("Render Settings").Add<RenderSettings>();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameSettingsNamespace;
 using KickPath.Game.Puzzles;
+using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 
 namespace KickPath.Game.GameFlow;
@@ -13,10 +14,10 @@ public sealed class LevelSettings : Component
 {
     // Set by the level designer.
 #pragma warning disable CS0649 // Set from the level template.
-    internal object? _skyboxMaterial;
+    internal Material? _skyboxMaterial;
     internal Transform? _spawnPoint;
     internal Transform? _cinematicPoint;
-    internal SceneObject? _localSun;
+    internal Light? _localSun;
     internal RiddleMaster? _riddleMaster;
     internal SceneObject? _hidedForCinematicsHoster;
     internal int _triesAvailable = 1;
@@ -44,8 +45,8 @@ public sealed class LevelSettings : Component
     /// <summary>True when the camera starts the level with a shift (a non-zero offset).</summary>
     public bool UseStartCameraShift => _startCameraShift != Vector3.Zero;
 
-    /// <summary>The level's own sky (a material of the rendering model).</summary>
-    public object? SkyboxMaterial => _skyboxMaterial;
+    /// <summary>The level's own sky.</summary>
+    public Material? SkyboxMaterial => _skyboxMaterial;
 
     public RiddleMaster? RiddleMaster => _riddleMaster;
 

@@ -209,7 +209,7 @@ public sealed class LevelFlowTests
 
         s.Controller.NextLevel();
         Assert.Equal(GameStatus.WaitingForKick, s.Controller.CurrentGameStatus);
-        Assert.Equal(1, s.LevelManager.NextLevelCount);
+        Assert.Equal(1, s.Scene.Store.GetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX));
 
         // The level manager places the next level.
         var next = s.Level();

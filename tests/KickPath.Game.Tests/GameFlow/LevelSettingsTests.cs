@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameSettingsNamespace;
 using KickPath.Game.GameFlow;
+using KickPath.Platform.Rendering;
 
 namespace KickPath.Game.Tests.GameFlow;
 
@@ -12,8 +13,8 @@ public sealed class LevelSettingsTests
     {
         using var s = new SpineScene();
         var ls = s.Scene.CreateObject("Level").Add<LevelSettings>();
-        ls._skyboxMaterial = new object();
-        ls._localSun = s.Scene.CreateObject("LocalSun");
+        ls._skyboxMaterial = new Material(Color.White);
+        ls._localSun = s.Scene.CreateObject("LocalSun").Add<Light>();
 
         ls.CheckData();
         Assert.False(ls.useDefaultSkybox);

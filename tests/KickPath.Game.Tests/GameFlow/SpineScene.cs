@@ -23,9 +23,18 @@ public sealed class SpineScene : IDisposable
 
     private readonly List<(string Name, double Time)> _events = [];
 
-    public SpineScene(bool withController = true, bool trackEndEvents = true, bool useKeys = false, int seed = 0)
+    /// <param name="options">Host options (content root, store); by default the repository's content and a store in memory.</param>
+    /// <param name="beforeFirstFrame">Runs after every component is created and before the first frame (the level
+    /// manager's catalogue and the stored progress are set here).</param>
+    public SpineScene(
+        bool withController = true,
+        bool trackEndEvents = true,
+        bool useKeys = false,
+        int seed = 0,
+        HostOptions? options = null,
+        Action<SpineScene>? beforeFirstFrame = null)
     {
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(options ?? new HostOptions { Seed = seed, RethrowFaults = true });
         if (withController)
         {
             var obj = Scene.CreateObject("GameManager", null, false);
@@ -45,6 +54,7 @@ public sealed class SpineScene : IDisposable
             // Last: first-frame hooks run in creation order, and the level manager places the first level in its own,
             // after the drawing panel has registered in its.
             LevelManager = Scene.CreateObject("Levels").Add<LevelManagement>();
+            beforeFirstFrame?.Invoke(this);
             Step();
         }
     }
@@ -70,6 +80,10 @@ public sealed class SpineScene : IDisposable
     public WowLabelDisplay WowLabel { get; } = null!;
 
     public LevelPassedDisplay Banner { get; } = null!;
+
+    /// <summary>Name of the level the level manager holds (not one on its way out), or none.</summary>
+    public string? PlacedLevel =>
+        LevelManager.Transform.Children.Select(c => c.Object).FirstOrDefault(o => !o.IsDestroyPending && !o.IsDestroyed)?.Name;
 
     /// <summary>Game time now, seconds.</summary>
     public double Now => Scene.Clock.TimePrecise;

@@ -1,7 +1,9 @@
+using KickPath.Platform.Content;
+
 namespace GameSettingsNamespace;
 
 /// <summary>Ball tuning: its speeds along the drawn path and the look and motion of its copies.</summary>
-public class BallSettings
+public class BallSettings : SettingsRecord
 {
     private float _startSpeed;
     private float _normalSpeed;

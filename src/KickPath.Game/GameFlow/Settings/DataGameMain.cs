@@ -1,10 +1,12 @@
+using KickPath.Platform.Content;
+
 namespace GameSettingsNamespace;
 
 /// <summary>
 /// Main tuning asset: timings, forces and volumes a designer sets without touching code. Read-only at run time; a
 /// fresh one carries the defaults.
 /// </summary>
-public class DataGameMain
+public class DataGameMain : SettingsRecord
 {
     private float _wowLabelTime;
     private float _targetShowTime;

@@ -1,9 +1,10 @@
 using System.Numerics;
+using KickPath.Platform.Content;
 
 namespace GameSettingsNamespace;
 
 /// <summary>Offsets of the kicking character and of the camera rig.</summary>
-public class PlayerSettings
+public class PlayerSettings : SettingsRecord
 {
     private Vector3 _positionCorrection;
     private Vector3 _fastKickPositionCorrection;

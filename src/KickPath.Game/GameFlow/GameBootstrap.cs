@@ -1,0 +1,51 @@
+using KickPath.Platform.Hosting;
+using KickPath.Platform.Scene;
+
+namespace KickPath.Game.GameFlow;
+
+/// <summary>
+/// How the game starts on any host: content learns the game's component classes and settings records, then the main
+/// scene is built from its template. The desktop window and the game tests start the same way.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>The main scene's template: the controller, ball, camera, kicker, UI, sun, sky and the level manager.</summary>
+    public const string MainScenePath = "Scenes/Main";
+
+    /// <summary>Adds the game's assembly to the options, so the scene they build lets content name the game's types.</summary>
+    public static HostOptions AddGameContent(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var game = typeof(GameManager).Assembly;
+        if (!options.ContentAssemblies.Contains(game))
+        {
+            options.ContentAssemblies.Add(game);
+        }
+
+        return options;
+    }
+
+    /// <summary>Lets the content of an already built scene name the game's types (registering twice does nothing).</summary>
+    public static void RegisterGameContent(GameScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Assets.Types.RegisterAssembly(typeof(GameManager).Assembly);
+    }
+
+    /// <summary>
+    /// Builds the main scene into <paramref name="scene"/> (the game's types are registered first). The controller is
+    /// created first; the level manager, created last, places the stored level on its first frame. Returns the scene's
+    /// root object, or none (with the content error in the log) when the template cannot be built.
+    /// </summary>
+    public static SceneObject? BuildMainScene(GameScene scene)
+    {
+        RegisterGameContent(scene);
+        var root = scene.Assets.Instantiate(MainScenePath);
+        if (root is null)
+        {
+            scene.Log.Error($"The main scene '{MainScenePath}' could not be built");
+        }
+
+        return root;
+    }
+}
