@@ -182,6 +182,7 @@ internal static class AnimationClipReader
             return;
         }
 
+        int problems = file.ProblemCount;
         float? time = null;
         Vector4? value = null;
         foreach (var p in e.EnumerateObject())
@@ -203,7 +204,11 @@ internal static class AnimationClipReader
 
         if (time is null || value is null)
         {
-            file.Error(place, "a key needs a \"time\" and a \"value\"");
+            if (file.ProblemCount == problems)
+            {
+                file.Error(place, "a key needs a \"time\" and a \"value\"");
+            }
+
             return;
         }
 
@@ -271,6 +276,7 @@ internal static class AnimationClipReader
             return null;
         }
 
+        int problems = file.ProblemCount;
         float? time = null;
         int value = 0;
         string name = string.Empty;
@@ -302,9 +308,13 @@ internal static class AnimationClipReader
             }
         }
 
-        if (time is null)
+        if (time is null || file.ProblemCount != problems)
         {
-            file.Error(place, "an event needs a \"time\"");
+            if (file.ProblemCount == problems)
+            {
+                file.Error(place, "an event needs a \"time\"");
+            }
+
             return null;
         }
 

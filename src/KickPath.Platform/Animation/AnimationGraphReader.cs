@@ -85,6 +85,7 @@ internal static class AnimationGraphReader
             return;
         }
 
+        int problems = file.ProblemCount;
         string? name = null;
         ParameterKind? kind = null;
         JsonElement? initial = null;
@@ -108,6 +109,11 @@ internal static class AnimationGraphReader
                     file.Error(at, $"unknown key '{p.Name}' in a parameter (known: name, type, default)");
                     break;
             }
+        }
+
+        if (file.ProblemCount != problems)
+        {
+            return;
         }
 
         if (string.IsNullOrEmpty(name) || kind is null)
@@ -303,7 +309,11 @@ internal static class AnimationGraphReader
 
         if (string.IsNullOrEmpty(name))
         {
-            file.Error(place, "a state needs a \"name\"");
+            if (file.ProblemCount == problems)
+            {
+                file.Error(place, "a state needs a \"name\"");
+            }
+
             return null;
         }
 
@@ -342,6 +352,7 @@ internal static class AnimationGraphReader
             return null;
         }
 
+        int problems = file.ProblemCount;
         string? typeName = null;
         JsonElement? fields = null;
         foreach (var p in e.EnumerateObject())
@@ -363,7 +374,11 @@ internal static class AnimationGraphReader
 
         if (typeName is null)
         {
-            file.Error(place, "a hook needs a \"type\"");
+            if (file.ProblemCount == problems)
+            {
+                file.Error(place, "a hook needs a \"type\"");
+            }
+
             return null;
         }
 
