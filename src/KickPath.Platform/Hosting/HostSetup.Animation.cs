@@ -15,6 +15,9 @@ public static partial class HostSetup
         assets.Types.RegisterContentBase(typeof(AnimationStateHook));
         assets.RegisterJsonKind(AnimationGraph.JsonKind, (file, root) => AnimationGraphReader.Read(file, root));
         assets.RegisterJsonKind(AnimationClip.JsonKind, (file, root) => AnimationClipReader.Read(file, root, "$", file.AssetPath));
+        // Skinned meshes come from generators (a character's rig built at start), never from files; registering the
+        // kind lets templates name a generated one by path ("SourceMesh": "Meshes/kicker").
+        assets.RegisterKind<SkinnedMesh>([], static _ => null);
         AnimationSystem.Of(scene);
         SkinningSystem.Of(scene);
     }
