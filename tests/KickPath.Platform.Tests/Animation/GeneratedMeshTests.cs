@@ -1,4 +1,3 @@
-using KickPath.Platform.Content;
 using KickPath.Platform.Rendering;
 
 namespace KickPath.Platform.Tests.Animation;
