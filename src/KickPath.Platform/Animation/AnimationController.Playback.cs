@@ -239,13 +239,21 @@ public sealed partial class AnimationController
             for (int s = 0; s < states.Count; s++)
             {
                 var recipes = states[s].Hooks;
-                var made = new AnimationStateHook[recipes.Length];
-                for (int h = 0; h < recipes.Length; h++)
+                var made = new List<AnimationStateHook>(recipes.Length);
+                foreach (var recipe in recipes)
                 {
-                    made[h] = recipes[h].Create();
+                    try
+                    {
+                        made.Add(recipe.Create());
+                    }
+                    catch (Exception ex)
+                    {
+                        // A hook whose making fails is left out; the state and its other hooks still play.
+                        Scene.ReportFault(this, $"making state hook {recipe.Type.Name}", ex);
+                    }
                 }
 
-                _hooks[l][s] = made;
+                _hooks[l][s] = [.. made];
             }
         }
 

@@ -51,4 +51,27 @@ public sealed class ClipPoseTests : IDisposable
         Assert.Equal(0f, group.Alpha, 1e-4f);
         Assert.Empty(_s.Errors);
     }
+
+    [Fact]
+    public void A_later_layer_blends_over_the_first_by_its_weight()
+    {
+        _s.Write("Animation/layers.json", """
+        { "kind": "animationGraph", "layers": [
+          { "states": [ { "name": "Stand", "clip": { "curves": [
+            { "path": "Arm", "property": "position", "keys": [ { "time": 0, "value": [0, 0, 0] } ] },
+            { "path": "Arm", "property": "scale", "keys": [ { "time": 0, "value": 2 } ] } ] } } ] },
+          { "weight": 0.5, "states": [ { "name": "Wave", "clip": { "curves": [
+            { "path": "Arm", "property": "position", "keys": [ { "time": 0, "value": [1, 0, 0] } ] } ] } } ] } ] }
+        """);
+        var c = _s.Animated("Animation/layers");
+        var arm = _s.Scene.CreateObject("Arm", c.Transform).Transform;
+        c.Rebind();
+
+        _s.Step();
+
+        Assert.Equal(new Vector3(0.5f, 0, 0), arm.LocalPosition);
+        // What the later layer leaves alone is the first layer's alone.
+        Assert.Equal(new Vector3(2), arm.LocalScale);
+        Assert.Equal("Wave", c.CurrentStateName(1));
+    }
 }
