@@ -14,6 +14,7 @@ public sealed class TypeRegistry
     private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), MemberSlot?> _members = [];
+    private readonly List<Type> _extraBases = [];
 
     /// <summary>The assemblies whose types are registered.</summary>
     public IReadOnlyCollection<Assembly> Assemblies => _assemblies;
@@ -35,6 +36,32 @@ public sealed class TypeRegistry
             if (IsContentType(type))
             {
                 Add(type);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the concrete subclasses of <paramref name="baseType"/> in registered assemblies (those registered already
+    /// and later ones) nameable too, for services whose content names classes that are not components (animation-state
+    /// hooks). Callers still check what a resolved name derives from.
+    /// </summary>
+    public void RegisterContentBase(Type baseType)
+    {
+        ArgumentNullException.ThrowIfNull(baseType);
+        if (_extraBases.Contains(baseType))
+        {
+            return;
+        }
+
+        _extraBases.Add(baseType);
+        foreach (var assembly in _assemblies)
+        {
+            foreach (var type in LoadableTypes(assembly))
+            {
+                if (IsContentType(type))
+                {
+                    Add(type);
+                }
             }
         }
     }
@@ -107,9 +134,10 @@ public sealed class TypeRegistry
         }
     }
 
-    private static bool IsContentType(Type type) =>
+    private bool IsContentType(Type type) =>
         type is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } &&
-        (typeof(Component).IsAssignableFrom(type) || typeof(SettingsRecord).IsAssignableFrom(type)) &&
+        (typeof(Component).IsAssignableFrom(type) || typeof(SettingsRecord).IsAssignableFrom(type) ||
+         _extraBases.Exists(b => b.IsAssignableFrom(type))) &&
         type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)

@@ -1,0 +1,24 @@
+using KickPath.Platform.Animation;
+using KickPath.Platform.Rendering;
+
+namespace KickPath.Platform.Hosting;
+
+public static partial class HostSetup
+{
+    /// <summary>
+    /// Animation: graphs and clips as content kinds (hook types resolve only through the loader's registered types),
+    /// the system that plays controllers after timed sequences, and the one that deforms skinned meshes before drawing.
+    /// </summary>
+    static partial void InstallAnimation(Scene.GameScene scene, HostOptions options)
+    {
+        var assets = scene.Assets;
+        assets.Types.RegisterContentBase(typeof(AnimationStateHook));
+        assets.RegisterJsonKind(AnimationGraph.JsonKind, (file, root) => AnimationGraphReader.Read(file, root));
+        assets.RegisterJsonKind(AnimationClip.JsonKind, (file, root) => AnimationClipReader.Read(file, root, "$", file.AssetPath));
+        // Skinned meshes come from generators (a character's rig built at start), never from files; registering the
+        // kind lets templates name a generated one by path ("SourceMesh": "Meshes/kicker").
+        assets.RegisterKind<SkinnedMesh>([], static _ => null);
+        AnimationSystem.Of(scene);
+        SkinningSystem.Of(scene);
+    }
+}
