@@ -55,6 +55,12 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The world renderer, once the window is open.</summary>
     public SceneRenderer? Renderer => _renderer;
 
+    /// <summary>Time the last frame spent in input and the scene's update (hooks, physics, animation).</summary>
+    public double LastUpdateMilliseconds { get; private set; }
+
+    /// <summary>Time the last frame spent issuing its drawing, before the buffer swap.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount => _frames;
 
@@ -154,13 +160,18 @@ public sealed partial class DesktopHost : IDisposable
             Raylib.SetTargetFPS(Math.Max(0, fps));
         }
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         PostInput();
         float dt = _frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
         Scene.UpdateFrame(dt);
+        long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer!.Draw(Scene);
         _painter!.Draw(Scene);
         Rlgl.DrawRenderBatchActive();
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;
         if (_captureNext || Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             bool forTest = _captureNext;

@@ -197,6 +197,10 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    private ShadowMap DrawnShadow => _shadow;
+
+    private ShadowMap SampledShadow => _shadow;
+
     private static RlColor ToRl(PColor c)
     {
         var (r, g, b, a) = c.ToBytes();
