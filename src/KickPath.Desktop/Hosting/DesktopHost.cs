@@ -172,7 +172,8 @@ public sealed partial class DesktopHost : IDisposable
         long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;
-        if (_captureNext || Raylib.IsKeyPressed(KeyboardKey.F12))
+        bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (_captureNext || f12)
         {
             bool forTest = _captureNext;
             _captureNext = false;
@@ -184,6 +185,11 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        if (f12)
+        {
+            RemoveLibraryScreenshot();
+        }
+
         Scene.EndFrame();
         _frames++;
         return !Scene.App.QuitRequested;

@@ -36,6 +36,9 @@ public sealed partial class SceneRenderer
         if (shadows)
         {
             Raylib.SetShaderValueMatrix(_lit, _locs.LightViewProj, GlMatrices.ToRaylib(SampledShadow.ViewProjection));
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(SampledShadow.Target.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
             Set(_locs.ShadowMap, ShadowSlot);
         }
     }
@@ -120,9 +123,6 @@ public sealed partial class SceneRenderer
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(SampledShadow.Target.Depth.Id);
-        Rlgl.ActiveTextureSlot(0);
     }
 
     private void DrawOpaque(PCamera camera)
