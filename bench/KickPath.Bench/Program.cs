@@ -8,7 +8,7 @@ public static class Program
     {
         if (args is ["frame", ..])
         {
-            Environment.ExitCode = Frame.FrameBenchmark.Run();
+            Environment.ExitCode = Frame.FrameBenchmark.Run(args[1..]);
             return;
         }
 

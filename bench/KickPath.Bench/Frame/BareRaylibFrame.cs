@@ -25,7 +25,8 @@ public static class BareRaylibFrame
         void main() { float d = max(dot(normalize(n), normalize(vec3(0.3, 1.0, -0.4))), 0.0); finalColor = vec4(colDiffuse.rgb * (0.35 + d), 1.0); }
         """;
 
-    public static FrameStats Run(int triangles, int frames, int warmUp)
+    /// <summary>Runs the bare program; <paramref name="drawn"/> is the number of triangles it really drew each frame.</summary>
+    public static FrameStats Run(int triangles, int frames, int warmUp, out int drawn)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -43,7 +44,7 @@ public static class BareRaylibFrame
         const int copies = 300;
         int perCopy = Math.Max(8, triangles / copies);
         int rings = Math.Max(3, (int)MathF.Sqrt(perCopy / 2f));
-        int slices = Math.Max(3, perCopy / (2 * rings));
+        int slices = Math.Max(3, (perCopy + (2 * rings) - 1) / (2 * rings));
         var mesh = Raylib.GenMeshSphere(0.3f, rings, slices);
         var transforms = new Matrix4x4[copies];
         for (int i = 0; i < copies; i++)
@@ -70,7 +71,7 @@ public static class BareRaylibFrame
             }
         }
 
-        Console.WriteLine($"Bare raylib triangles drawn: {mesh.TriangleCount * copies}");
+        drawn = mesh.TriangleCount * copies;
         Raylib.UnloadMesh(mesh);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();

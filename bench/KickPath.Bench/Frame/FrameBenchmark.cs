@@ -18,8 +18,10 @@ public static class FrameBenchmark
     public const int Frames = 600;
     public const int WarmUpFrames = 60;
 
-    public static int Run()
+    /// <summary>Runs both programs; "--no-shadows" turns the sun's shadows off in the KickPath scene.</summary>
+    public static int Run(IReadOnlyList<string> args)
     {
+        bool shadows = !args.Contains("--no-shadows");
         string? problem = DesktopHost.FindDisplayProblem();
         if (problem is not null)
         {
@@ -27,28 +29,24 @@ public static class FrameBenchmark
             return 3;
         }
 
-        var (game, triangles, rssGame) = RunGame();
-        var bare = BareRaylibFrame.Run(triangles, Frames, WarmUpFrames);
+        var (game, triangles, rssGame) = RunGame(shadows);
+        var bare = BareRaylibFrame.Run(triangles, Frames, WarmUpFrames, out int bareTriangles);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"KickPath frame (300 ball copies, 20 characters, labels; {triangles} triangles): {game}");
-        Console.WriteLine($"Bare raylib, {triangles} lit triangles: {bare}");
+        Console.WriteLine($"KickPath frame (300 ball copies, 20 characters, labels, sun shadows {(shadows ? "on" : "off")}; {triangles} triangles): {game}");
+        Console.WriteLine($"Bare raylib, {bareTriangles} lit triangles (300 instanced spheres, 4x MSAA): {bare}");
         Console.WriteLine(string.Create(inv, $"Ratio of medians: {game.Median / bare.Median:F2}"));
         Console.WriteLine(string.Create(inv, $"Resident memory after the KickPath run: {rssGame / (1024.0 * 1024.0):F0} MB"));
         return 0;
     }
 
-    private static (FrameStats Stats, int Triangles, long Rss) RunGame()
+    private static (FrameStats Stats, int Triangles, long Rss) RunGame(bool shadows)
     {
         int triangles = 0;
-        using var host = new DesktopHost(new DesktopOptions(), scene =>
+        using var host = new DesktopHost(new DesktopOptions { Uncapped = true }, scene =>
         {
             DemoScenes.TryBuild("pitch", scene);
-            scene.App.TargetFrameRate = 0;
             BuildLoad(scene);
-            if (Environment.GetEnvironmentVariable("BENCH_NOSHADOW") == "1")
-            {
-                scene.FindByTag(Light.SunTag)!.Get<Light>()!.Shadows = false;
-            }
+            scene.FindByTag(Light.SunTag)!.Get<Light>()!.Shadows = shadows;
         });
         host.Open();
         triangles = CountTriangles(host.Scene);

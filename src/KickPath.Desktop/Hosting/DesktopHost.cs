@@ -115,7 +115,7 @@ public sealed partial class DesktopHost : IDisposable
 
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(0, Scene.App.TargetFrameRate));
+        ApplyFrameRate();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         try
         {
@@ -153,11 +153,9 @@ public sealed partial class DesktopHost : IDisposable
             Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
 
-        int fps = Scene.App.TargetFrameRate;
-        if (fps != _appliedFps)
+        if (Scene.App.TargetFrameRate != _appliedFps)
         {
-            _appliedFps = fps;
-            Raylib.SetTargetFPS(Math.Max(0, fps));
+            ApplyFrameRate();
         }
 
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -257,6 +255,15 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     private int _appliedFps = int.MinValue;
+
+    /// <summary>The game's frame rate; 0 or less is this host's own choice, 60 (the display's usual rate).</summary>
+    public const int DefaultFrameRate = 60;
+
+    private void ApplyFrameRate()
+    {
+        _appliedFps = Scene.App.TargetFrameRate;
+        Raylib.SetTargetFPS(Options.Uncapped ? 0 : _appliedFps > 0 ? _appliedFps : DefaultFrameRate);
+    }
 
     private void Close()
     {
