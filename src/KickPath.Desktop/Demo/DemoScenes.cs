@@ -118,9 +118,14 @@ public static class DemoScenes
             AddShape(scene, $"Stripe {i}", strip, i % 2 == 0 ? light : dark, new Vector3(0, 0, -22f + (i * 4f) + 2f)).CastShadows = false;
         }
 
-        var surround = AddShape(scene, "Surround", PrimitiveMeshes.Plane(400f, 400f), new Material(new Color(0.3f, 0.56f, 0.22f)),
-            new Vector3(0, -0.02f, 0));
-        surround.CastShadows = false;
+        // Grass around the mowed pitch, in four pieces so none of it lies under the stripes (no pixel is shaded twice).
+        var rough = new Material(new Color(0.3f, 0.56f, 0.22f)) { Name = "Grass Rough" };
+        void Surround(string n, Vector3 centre, float w, float d) =>
+            AddShape(scene, n, PrimitiveMeshes.Plane(w, d), rough, centre).CastShadows = false;
+        Surround("Surround Far", new Vector3(0, 0, 66f + 100f), 400f, 200f);
+        Surround("Surround Near", new Vector3(0, 0, -22f - 100f), 400f, 200f);
+        Surround("Surround Left", new Vector3(-23f - 88.5f, 0, 22f), 177f, 88f);
+        Surround("Surround Right", new Vector3(23f + 88.5f, 0, 22f), 177f, 88f);
 
         var white = new Material(new Color(0.96f, 0.96f, 0.94f));
         var line = PrimitiveMeshes.Box(new Vector3(1f, 0.01f, 1f));

@@ -92,7 +92,8 @@ internal static class ShaderSources
                 if (gl_FrontFacing) { n = -n; }
                 vec3 l = -sunDirection;
                 float diffuse = max(dot(n, l), 0.0);
-                float visible = sunVisibility(n, l);
+                // Faces turned from the sun get no sunlight to shade: the map is not read for them.
+                float visible = diffuse > 0.0 ? sunVisibility(n, l) : 1.0;
                 float shade = mix(1.0, visible, shadowStrength);
                 vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 vec3 light = ambientColor + hemi + sunColor * diffuse * shade;
