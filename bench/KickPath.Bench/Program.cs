@@ -6,12 +6,17 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "physics")
+        switch (args)
         {
-            Physics.PhysicsStepTiming.Run();
-            return;
+            case ["physics", ..]:
+                Physics.PhysicsStepTiming.Run();
+                return;
+            case ["frame", ..]:
+                Environment.ExitCode = Frame.FrameBenchmark.Run(args[1..]);
+                return;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return;
         }
-
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

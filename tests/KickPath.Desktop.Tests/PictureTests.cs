@@ -66,4 +66,70 @@ public sealed class PictureTests
             Assert.True(Math.Abs(shaded - lit) < lit * 0.05, $"no shadow expected: {shaded:F0} vs {lit:F0}");
         }
     }
+
+    [SkippableFact]
+    public void WorldTextDrawsAtItsAnchor()
+    {
+        Camera camera = null!;
+        var anchor = new Vector3(-1.2f, 1.2f, 3f);
+        using var host = TestWindow.Open(scene =>
+        {
+            camera = TestScenes.Ground(scene, new Vector3(50, -30, 0));
+            var label = scene.CreateObject("Label");
+            label.Transform.Position = anchor;
+            var text = label.Add<TextRenderer>();
+            text.Text = "MMM";
+            text.Size = 0.6f;
+            text.Color = new Color(1f, 1f, 0f);
+        });
+        var frame = TestWindow.Settle(host);
+
+        var at = camera.WorldToScreenPoint(anchor);
+        var mirror = camera.WorldToScreenPoint(anchor with { X = -anchor.X });
+        Assert.True(CountYellow(frame, (int)at.X, (int)at.Y, 30) > 20, $"yellow letters expected around {at}");
+        Assert.Equal(0, CountYellow(frame, (int)mirror.X, (int)mirror.Y, 30));
+    }
+
+    [SkippableFact]
+    public void OverlayCameraDrawsItsLayerOverTheWorld()
+    {
+        Camera camera = null!;
+        var boxPosition = new Vector3(0, 0.5f, 4f);
+        using var host = TestWindow.Open(scene =>
+        {
+            camera = TestScenes.Ground(scene, new Vector3(50, -30, 0));
+            // A grey wall hides the box from the main camera; the overlay shows the box's layer on top.
+            TestScenes.Box(scene, new Vector3(0, 1f, 2f), 2f, new Color(0.5f, 0.5f, 0.5f));
+            var box = TestScenes.Box(scene, boxPosition, 0.6f, new Color(0.9f, 0.1f, 0.1f));
+            box.Owner.Layer = Platform.Scene.Layers.UI;
+            camera.CullingMask = ~(1 << Platform.Scene.Layers.UI);
+            var overlayObj = scene.CreateObject("Overlay Camera", camera.Transform);
+            var overlay = overlayObj.Add<Camera>();
+            overlay.CullingMask = 1 << Platform.Scene.Layers.UI;
+            camera.AddOverlay(overlay);
+        });
+        var frame = TestWindow.Settle(host);
+
+        var at = camera.WorldToScreenPoint(boxPosition);
+        var (r, g, b, _) = frame[(int)at.X, (int)at.Y];
+        Assert.True(r > 120 && g < 80 && b < 80, $"the overlay's red box should show over the wall at {at}, saw ({r},{g},{b})");
+    }
+
+    private static int CountYellow(Hosting.FrameCapture frame, int cx, int cy, int radius)
+    {
+        int n = 0;
+        for (int y = cy - radius; y <= cy + radius; y++)
+        {
+            for (int x = cx - radius; x <= cx + radius; x++)
+            {
+                var (r, g, b, _) = frame[x, y];
+                if (r > 180 && g > 180 && b < 90)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
 }

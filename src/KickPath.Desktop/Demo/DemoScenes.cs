@@ -76,10 +76,11 @@ public static class DemoScenes
         var ballMesh = PrimitiveMeshes.Sphere(0.11f, 20, 14);
         var ball = AddShape(scene, "Ball", ballMesh, new Material(Color.White) { Shininess = 0.6f }, new Vector3(0, 0.11f, -2.5f));
         _ = ball;
-        BuildKicker(scene, new Vector3(-0.45f, 0, -3.2f), new Color(0.1f, 0.35f, 0.9f));
-        BuildKicker(scene, new Vector3(1.6f, 0, 10.5f), new Color(0.9f, 0.2f, 0.15f));
-        BuildKicker(scene, new Vector3(-1.8f, 0, 9f), new Color(0.9f, 0.2f, 0.15f));
-        BuildKicker(scene, new Vector3(0, 0, 15.3f), new Color(1f, 0.75f, 0.1f));
+        var kickers = new KickerParts();
+        BuildKicker(scene, new Vector3(-0.45f, 0, -3.2f), new Color(0.1f, 0.35f, 0.9f), kickers);
+        BuildKicker(scene, new Vector3(1.6f, 0, 10.5f), new Color(0.9f, 0.2f, 0.15f), kickers);
+        BuildKicker(scene, new Vector3(-1.8f, 0, 9f), new Color(0.9f, 0.2f, 0.15f), kickers);
+        BuildKicker(scene, new Vector3(0, 0, 15.3f), new Color(1f, 0.75f, 0.1f), kickers);
 
         var box = PrimitiveMeshes.Box(0.8f);
         AddShape(scene, "Crate A", box, new Material(new Color(1f, 0.55f, 0.15f)), new Vector3(-3.2f, 0.4f, 4f), new Vector3(0, 20, 0));
@@ -114,12 +115,17 @@ public static class DemoScenes
         var strip = PrimitiveMeshes.Plane(46f, 4f, 8, 1);
         for (int i = 0; i < 22; i++)
         {
-            AddShape(scene, $"Stripe {i}", strip, i % 2 == 0 ? light : dark, new Vector3(0, 0, -22f + (i * 4f) + 2f));
+            AddShape(scene, $"Stripe {i}", strip, i % 2 == 0 ? light : dark, new Vector3(0, 0, -22f + (i * 4f) + 2f)).CastShadows = false;
         }
 
-        var surround = AddShape(scene, "Surround", PrimitiveMeshes.Plane(400f, 400f), new Material(new Color(0.3f, 0.56f, 0.22f)),
-            new Vector3(0, -0.02f, 0));
-        surround.CastShadows = false;
+        // Grass around the mowed pitch, in four pieces so none of it lies under the stripes (no pixel is shaded twice).
+        var rough = new Material(new Color(0.3f, 0.56f, 0.22f)) { Name = "Grass Rough" };
+        void Surround(string n, Vector3 centre, float w, float d) =>
+            AddShape(scene, n, PrimitiveMeshes.Plane(w, d), rough, centre).CastShadows = false;
+        Surround("Surround Far", new Vector3(0, 0, 66f + 100f), 400f, 200f);
+        Surround("Surround Near", new Vector3(0, 0, -22f - 100f), 400f, 200f);
+        Surround("Surround Left", new Vector3(-23f - 88.5f, 0, 22f), 177f, 88f);
+        Surround("Surround Right", new Vector3(23f + 88.5f, 0, 22f), 177f, 88f);
 
         var white = new Material(new Color(0.96f, 0.96f, 0.94f));
         var line = PrimitiveMeshes.Box(new Vector3(1f, 0.01f, 1f));
@@ -162,21 +168,25 @@ public static class DemoScenes
         Net("Net Right", new Vector3(3.66f, 1.22f, 0.75f), new Vector3(0, 90, 0), new Vector3(1.5f, 2.44f, 1f));
     }
 
-    /// <summary>A chunky stand-in character: legs, body, head and arms in one kit colour.</summary>
-    public static SceneObject BuildKicker(GameScene scene, Vector3 position, Color kit)
+    /// <summary>
+    /// A chunky stand-in character: legs, body, head and arms in one kit colour. Pass the same <paramref name="shared"/>
+    /// to several calls so their meshes and materials are shared and their parts draw in common batches.
+    /// </summary>
+    public static SceneObject BuildKicker(GameScene scene, Vector3 position, Color kit, KickerParts? shared = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        var parts = shared ?? new KickerParts();
         var root = scene.CreateObject("Kicker");
         root.Transform.Position = position;
-        var skin = new Material(new Color(0.96f, 0.78f, 0.62f));
-        var shirt = new Material(kit);
-        var shorts = new Material(new Color(0.15f, 0.15f, 0.2f));
-        var leg = PrimitiveMeshes.Capsule(0.09f, 0.8f, 12, 8);
+        var skin = parts.Skin;
+        var shirt = parts.Shirt(kit);
+        var shorts = parts.Shorts;
+        var leg = parts.Leg;
         AddShape(scene, "Leg L", leg, shorts, new Vector3(-0.12f, 0.42f, 0), parent: root.Transform);
         AddShape(scene, "Leg R", leg, shorts, new Vector3(0.12f, 0.42f, 0), parent: root.Transform);
-        AddShape(scene, "Body", PrimitiveMeshes.Capsule(0.22f, 0.75f, 14, 8), shirt, new Vector3(0, 1.1f, 0), parent: root.Transform);
-        AddShape(scene, "Head", PrimitiveMeshes.Sphere(0.17f, 16, 12), skin, new Vector3(0, 1.62f, 0), parent: root.Transform);
-        var arm = PrimitiveMeshes.Capsule(0.06f, 0.6f, 10, 6);
+        AddShape(scene, "Body", parts.Body, shirt, new Vector3(0, 1.1f, 0), parent: root.Transform);
+        AddShape(scene, "Head", parts.Head, skin, new Vector3(0, 1.62f, 0), parent: root.Transform);
+        var arm = parts.Arm;
         AddShape(scene, "Arm L", arm, shirt, new Vector3(-0.3f, 1.12f, 0), new Vector3(0, 0, -12), root.Transform);
         AddShape(scene, "Arm R", arm, shirt, new Vector3(0.3f, 1.12f, 0), new Vector3(0, 0, 12), root.Transform);
         return root;

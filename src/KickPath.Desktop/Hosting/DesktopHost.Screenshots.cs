@@ -6,6 +6,8 @@ namespace KickPath.Desktop.Hosting;
 
 public sealed partial class DesktopHost
 {
+    private int _libraryShots;
+
     /// <summary>The folder F12 saves into: XDG_PICTURES_DIR, else ~/Pictures.</summary>
     public static string PicturesFolder()
     {
@@ -62,6 +64,25 @@ public sealed partial class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Scene.Log.Warning($"The screenshot could not be saved: {e.Message}");
+        }
+    }
+
+    // The window library saves its own "screenshotNNN.png" into the working folder on F12 as well; ours (in the pictures
+    // folder, with the log line) is the one to keep, so the stray copy is removed.
+    private void RemoveLibraryScreenshot()
+    {
+        string stray = Path.Combine(Environment.CurrentDirectory, $"screenshot{_libraryShots:000}.png");
+        _libraryShots++;
+        try
+        {
+            if (File.Exists(stray) && File.GetLastWriteTimeUtc(stray) > DateTime.UtcNow.AddSeconds(-5))
+            {
+                File.Delete(stray);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Warning($"The window library's own screenshot {stray} could not be removed: {e.Message}");
         }
     }
 

@@ -55,6 +55,12 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The world renderer, once the window is open.</summary>
     public SceneRenderer? Renderer => _renderer;
 
+    /// <summary>Time the last frame spent in input and the scene's update (hooks, physics, animation).</summary>
+    public double LastUpdateMilliseconds { get; private set; }
+
+    /// <summary>Time the last frame spent issuing its drawing, before the buffer swap.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount => _frames;
 
@@ -109,7 +115,7 @@ public sealed partial class DesktopHost : IDisposable
 
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(0, Scene.App.TargetFrameRate));
+        ApplyFrameRate();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         try
         {
@@ -147,21 +153,25 @@ public sealed partial class DesktopHost : IDisposable
             Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
 
-        int fps = Scene.App.TargetFrameRate;
-        if (fps != _appliedFps)
+        if (Scene.App.TargetFrameRate != _appliedFps)
         {
-            _appliedFps = fps;
-            Raylib.SetTargetFPS(Math.Max(0, fps));
+            ApplyFrameRate();
         }
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         PostInput();
         float dt = _frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
         Scene.UpdateFrame(dt);
+        long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer!.Draw(Scene);
         _painter!.Draw(Scene);
         Rlgl.DrawRenderBatchActive();
-        if (_captureNext || Raylib.IsKeyPressed(KeyboardKey.F12))
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;
+        bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (_captureNext || f12)
         {
             bool forTest = _captureNext;
             _captureNext = false;
@@ -173,6 +183,11 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        if (f12)
+        {
+            RemoveLibraryScreenshot();
+        }
+
         Scene.EndFrame();
         _frames++;
         return !Scene.App.QuitRequested;
@@ -240,6 +255,15 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     private int _appliedFps = int.MinValue;
+
+    /// <summary>The game's frame rate; 0 or less is this host's own choice, 60 (the display's usual rate).</summary>
+    public const int DefaultFrameRate = 60;
+
+    private void ApplyFrameRate()
+    {
+        _appliedFps = Scene.App.TargetFrameRate;
+        Raylib.SetTargetFPS(Options.Uncapped ? 0 : _appliedFps > 0 ? _appliedFps : DefaultFrameRate);
+    }
 
     private void Close()
     {

@@ -6,7 +6,7 @@ namespace KickPath.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--no-msaa]";
+        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--no-msaa] [--uncapped]";
 
     public int Width { get; set; } = 540;
 
@@ -27,6 +27,9 @@ public sealed class DesktopOptions
     public int Seed { get; set; }
 
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Draws as fast as it can instead of at the game's frame rate (benchmarks).</summary>
+    public bool Uncapped { get; set; }
 
     /// <summary>Reads the arguments; false with a reason for anything it does not understand.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -66,6 +69,9 @@ public sealed class DesktopOptions
                     break;
                 case "--no-msaa":
                     options.Antialiasing = false;
+                    break;
+                case "--uncapped":
+                    options.Uncapped = true;
                     break;
                 default:
                     bool known = a is "--size" or "--frames" or "--seed" or "--screenshot" or "--scene" or "--content";

@@ -28,14 +28,17 @@ public sealed partial class SceneRenderer
         Set(_locs.Ground, Rgb(settings.SkyBottom) * sky);
         Set(_locs.ShadowsOn, shadows ? 1 : 0);
         Set(_locs.ShadowStrength, sun?.ShadowStrength ?? 0f);
-        Set(_locs.ShadowTexel, 1f / _shadow.Size);
+        Set(_locs.ShadowTexel, 1f / SampledShadow.Size);
         var fog = settings.FogColor ?? settings.SkyHorizon;
         Set(_locs.FogColor, new Vector4(fog.R, fog.G, fog.B, settings.FogEnabled ? 1f : 0f));
         Set(_locs.FogRange, new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
         SetViewUniform(camera);
         if (shadows)
         {
-            Raylib.SetShaderValueMatrix(_lit, _locs.LightViewProj, GlMatrices.ToRaylib(_shadow.ViewProjection));
+            Raylib.SetShaderValueMatrix(_lit, _locs.LightViewProj, GlMatrices.ToRaylib(SampledShadow.ViewProjection));
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(SampledShadow.Target.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
             Set(_locs.ShadowMap, ShadowSlot);
         }
     }
@@ -49,16 +52,25 @@ public sealed partial class SceneRenderer
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
         var centre = camera.Transform.Position + (flat * ShadowDistance * 0.4f);
         centre.Y = 0f;
-        _shadow.Place(centre, sun.Transform.Forward, ShadowDistance * 0.6f);
+        DrawnShadow.Place(centre, sun.Transform.Forward, ShadowDistance * 0.6f);
 
         foreach (var list in _casters.Values)
         {
             list.Clear();
         }
 
+        // Only what can shadow the box the sun looks at is drawn into the map.
+        Span<System.Numerics.Plane> lightBox = stackalloc System.Numerics.Plane[6];
+        ShadowMap.GetPlanes(DrawnShadow.ViewProjection, lightBox);
+
         for (int i = 0; i < _renderers.Count; i++)
         {
             if (_renderers[i] is not MeshRenderer { CastShadows: true, Mesh: not null } r)
+            {
+                continue;
+            }
+
+            if (!PCamera.IsInside(r.Bounds, lightBox))
             {
                 continue;
             }
@@ -84,11 +96,11 @@ public sealed partial class SceneRenderer
             }
         }
 
-        Raylib.BeginTextureMode(_shadow.Target);
+        Raylib.BeginTextureMode(DrawnShadow.Target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(_shadow.Projection));
-        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(_shadow.View));
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(DrawnShadow.Projection));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(DrawnShadow.View));
         Rlgl.DisableBackfaceCulling();
         _staleCasters.Clear();
         foreach (var (key, list) in _casters)
@@ -111,9 +123,6 @@ public sealed partial class SceneRenderer
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(_shadow.Target.Depth.Id);
-        Rlgl.ActiveTextureSlot(0);
     }
 
     private void DrawOpaque(PCamera camera)
@@ -125,6 +134,8 @@ public sealed partial class SceneRenderer
 
         _transparent.Clear();
         var eye = camera.Transform.Position;
+        Span<System.Numerics.Plane> frustum = stackalloc System.Numerics.Plane[6];
+        camera.GetFrustumPlanes(frustum);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
@@ -135,7 +146,7 @@ public sealed partial class SceneRenderer
 
             if (renderer is MeshRenderer mr)
             {
-                if (mr.Mesh is null || mr.Mesh.Vertices.Length == 0 || !camera.IsVisible(mr.Bounds))
+                if (mr.Mesh is null || mr.Mesh.Vertices.Length == 0 || !PCamera.IsInside(mr.Bounds, frustum))
                 {
                     continue;
                 }
@@ -167,7 +178,7 @@ public sealed partial class SceneRenderer
                     list.Add(m);
                 }
             }
-            else if (renderer is SpriteRenderer or TextRenderer && camera.IsVisible(renderer.Bounds))
+            else if (renderer is SpriteRenderer or TextRenderer && PCamera.IsInside(renderer.Bounds, frustum))
             {
                 float d = Vector3.DistanceSquared(eye, renderer.Transform.Position);
                 _transparent.Add(new TransparentItem(renderer, 0, renderer.SortingOrder, d));
@@ -212,9 +223,16 @@ public sealed partial class SceneRenderer
     {
         _transparent.Sort(_backToFront);
         Rlgl.DisableBackfaceCulling();
+        bool textRun = false;
         for (int i = 0; i < _transparent.Count; i++)
         {
             var item = _transparent[i];
+            if (textRun && item.Renderer is not TextRenderer)
+            {
+                EndTextRun();
+                textRun = false;
+            }
+
             switch (item.Renderer)
             {
                 case MeshRenderer mr:
@@ -231,9 +249,14 @@ public sealed partial class SceneRenderer
                     DrawSprite(sprite, camera);
                     break;
                 case TextRenderer text:
-                    DrawText(text, camera);
+                    DrawText(text, camera, ref textRun);
                     break;
             }
+        }
+
+        if (textRun)
+        {
+            EndTextRun();
         }
 
         Rlgl.EnableBackfaceCulling();

@@ -12,7 +12,8 @@ public sealed partial class SceneRenderer
     private void DrawSky(PCamera? camera, RenderSettings settings, int width, int height)
     {
         var horizonColor = ToRl(settings.SkyHorizon);
-        Raylib.ClearBackground(horizonColor);
+        // The clear paints what lies below the horizon band; only the sky above it and the band are drawn.
+        Raylib.ClearBackground(settings.SkyMaterial is null ? ToRl(settings.SkyBottom) : horizonColor);
         if (settings.SkyMaterial is { } sky)
         {
             var tex = _cache.Texture(sky.Texture) ?? _whiteTexture;
@@ -48,7 +49,6 @@ public sealed partial class SceneRenderer
             // The band below the horizon fades quickly to the bottom colour (seen only past the edge of the world).
             int band = Math.Max(1, Math.Min(height - h, height / 6));
             Raylib.DrawRectangleGradientV(0, h, width, band, horizonColor, ToRl(settings.SkyBottom));
-            Raylib.DrawRectangle(0, h + band, width, height - h - band, ToRl(settings.SkyBottom));
         }
     }
 }

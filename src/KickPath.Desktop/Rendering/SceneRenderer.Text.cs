@@ -41,7 +41,8 @@ public sealed partial class SceneRenderer
     }
 
     // Glyph quads in the world, laid out like raylib lays out screen text, on the text's own right/up axes.
-    private void DrawText(TextRenderer text, PCamera camera)
+    // Texts drawn one after another share one flush: their glyphs go into the same batch with depth writes off.
+    private void DrawText(TextRenderer text, PCamera camera, ref bool textRun)
     {
         if (text.Text.Length == 0)
         {
@@ -66,24 +67,43 @@ public sealed partial class SceneRenderer
         float unit = text.Size / _font.BaseSize;
         if (!text.DepthTest)
         {
+            if (textRun)
+            {
+                EndTextRun();
+            }
+
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
         }
+        else if (!textRun)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
 
         Rlgl.DisableDepthMask();
+        textRun = true;
         if (text.OutlineColor.A > 0f)
         {
             float o = text.Size * 0.05f;
             var oc = ToRl(text.OutlineColor);
-            for (int k = 0; k < 8; k++)
+            for (int k = 0; k < 4; k++)
             {
-                float a = k * MathF.PI / 4f;
+                float a = (k * MathF.PI / 2f) + (MathF.PI / 4f);
                 var offset = (right * (MathF.Cos(a) * o)) + (up * (MathF.Sin(a) * o));
                 EmitText(text, t.Position + offset + (camera.Transform.Forward * 0.002f), right, up, unit, oc);
             }
         }
 
         EmitText(text, t.Position, right, up, unit, ToRl(text.Color));
+        if (!text.DepthTest)
+        {
+            EndTextRun();
+            textRun = false;
+        }
+    }
+
+    private static void EndTextRun()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();

@@ -28,7 +28,13 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Shader _depth;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
-    private readonly ShadowMap _shadow;
+    // Two shadow maps: each frame shades with the map drawn at the end of the frame before and draws the other one
+    // after its own world pass. Switching to the shadow target then comes when the world pass is queued anyway, where a
+    // software driver has to finish it; a switch before it would cost a second pass over the picture. Shadows are one
+    // frame late, which does not show at 60 frames a second.
+    private readonly ShadowMap[] _shadowMaps = new ShadowMap[2];
+    private int _sampled;
+    private bool _mapReady;
     private readonly PMaterial _defaultMaterial = new() { Name = "Default" };
     private readonly RenderSettings _defaultSettings = new();
 
@@ -63,8 +69,9 @@ public sealed partial class SceneRenderer : IDisposable
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        _shadow = new ShadowMap(2048);
-        if (!_shadow.IsValid)
+        _shadowMaps[0] = new ShadowMap(2048);
+        _shadowMaps[1] = new ShadowMap(2048);
+        if (!ShadowMapsValid)
         {
             _log.Warning("Sun shadows are off: the graphics driver has no depth render target.");
         }
@@ -95,11 +102,16 @@ public sealed partial class SceneRenderer : IDisposable
             return;
         }
 
-        bool shadows = sun is not null && sun.Shadows && sun.ShadowStrength > 0f && _shadow.IsValid;
-        if (shadows)
+        bool shadows = sun is not null && sun.Shadows && sun.ShadowStrength > 0f && ShadowMapsValid;
+        if (shadows && !_mapReady)
         {
+            // The first frame with shadows has no map from before: draw the one it shades with now.
+            _sampled ^= 1;
             DrawShadowMap(camera, sun!);
+            _sampled ^= 1;
         }
+
+        _mapReady = shadows;
 
         SetFrameUniforms(camera, sun, settings, shadows);
         DrawCamera(camera);
@@ -117,12 +129,19 @@ public sealed partial class SceneRenderer : IDisposable
                 DrawCamera(overlay);
             }
         }
+
+        if (shadows)
+        {
+            DrawShadowMap(camera, sun!);
+            _sampled ^= 1;
+        }
     }
 
     public void Dispose()
     {
         _cache.Dispose();
-        _shadow.Dispose();
+        _shadowMaps[0].Dispose();
+        _shadowMaps[1].Dispose();
         UnloadFont();
         UnloadEffectTextures();
         Raylib.UnloadShader(_lit);
@@ -196,6 +215,12 @@ public sealed partial class SceneRenderer : IDisposable
             Collect(children[i].Object);
         }
     }
+
+    private ShadowMap DrawnShadow => _shadowMaps[_sampled ^ 1];
+
+    private ShadowMap SampledShadow => _shadowMaps[_sampled];
+
+    private bool ShadowMapsValid => _shadowMaps[0].IsValid && _shadowMaps[1].IsValid;
 
     private static RlColor ToRl(PColor c)
     {

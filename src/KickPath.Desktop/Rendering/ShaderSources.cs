@@ -69,15 +69,16 @@ internal static class ShaderSources
             float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
             float bias = 0.0015 + 0.004 * slope;
             float sum = 0.0;
-            for (int x = -2; x <= 2; x++)
+            // Nine taps spread over four texels each way: soft edges at a third of the cost of a full 5x5 kernel.
+            for (int x = -1; x <= 1; x++)
             {
-                for (int y = -2; y <= 2; y++)
+                for (int y = -1; y <= 1; y++)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * (shadowTexel * 1.5)).r;
                     sum += (p.z - bias > d) ? 0.0 : 1.0;
                 }
             }
-            return sum / 25.0;
+            return sum / 9.0;
         }
 
         void main()
@@ -91,7 +92,8 @@ internal static class ShaderSources
                 if (gl_FrontFacing) { n = -n; }
                 vec3 l = -sunDirection;
                 float diffuse = max(dot(n, l), 0.0);
-                float visible = sunVisibility(n, l);
+                // Faces turned from the sun get no sunlight to shade: the map is not read for them.
+                float visible = diffuse > 0.0 ? sunVisibility(n, l) : 1.0;
                 float shade = mix(1.0, visible, shadowStrength);
                 vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 vec3 light = ambientColor + hemi + sunColor * diffuse * shade;

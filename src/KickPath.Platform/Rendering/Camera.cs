@@ -117,6 +117,12 @@ public partial class Camera : Component
     {
         Span<Plane> planes = stackalloc Plane[6];
         GetFrustumPlanes(planes);
+        return IsInside(box, planes);
+    }
+
+    /// <summary>True when a world box is at least partly inside the planes of <see cref="GetFrustumPlanes"/> (many tests, one frustum).</summary>
+    public static bool IsInside(Bounds box, ReadOnlySpan<Plane> planes)
+    {
         foreach (var p in planes)
         {
             // The box corner farthest along the plane normal; if even it is outside, the box is.
