@@ -1,10 +1,14 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using KickPath.Desktop.Audio;
 using KickPath.Desktop.Rendering;
 using KickPath.Desktop.Ui;
+using KickPath.Game.GameFlow;
+using KickPath.Platform.Audio;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
 using KickPath.Platform.Scene;
+using KickPath.Platform.Storage;
 using Raylib_cs;
 
 namespace KickPath.Desktop.Hosting;
@@ -31,19 +35,41 @@ public sealed partial class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
-        Scene = HostSetup.CreateScene(new HostOptions { Seed = options.Seed, ScreenWidth = options.Width, ScreenHeight = options.Height });
+        var hostOptions = new HostOptions
+        {
+            Seed = options.Seed,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            ContentRoot = ContentPath,
+            // The player's progress lives in their data folder; tests pass a folder of their own.
+            StoreFolder = options.StoreFolder ?? FileStore.DefaultFolder(),
+            AudioBackendFactory = options.Silent ? null : scene => new RaylibAudioBackend(ContentPath, scene.Log),
+        };
+        GameBootstrap.AddGameContent(hostOptions);
+        Scene = HostSetup.CreateScene(hostOptions);
         Scene.Log.Written += WriteLogLine;
         GameScene.Current = Scene;
         if (buildScene is not null)
         {
             buildScene(Scene);
         }
+        else if (options.SceneName is null or GameSceneName)
+        {
+            if (GameBootstrap.BuildMainScene(Scene) is null)
+            {
+                Scene.Log.Error("The game's main scene could not be built; showing the demo pitch instead.");
+                Demo.DemoScenes.TryBuild(null, Scene);
+            }
+        }
         else if (!Demo.DemoScenes.TryBuild(options.SceneName, Scene))
         {
-            Scene.Log.Error($"There is no scene called '{options.SceneName}'; the scenes are: {string.Join(", ", Demo.DemoScenes.Names)}.");
-            Demo.DemoScenes.TryBuild(null, Scene);
+            Scene.Log.Error($"There is no scene called '{options.SceneName}'; the scenes are: {GameSceneName}, {string.Join(", ", Demo.DemoScenes.Names)}.");
+            GameBootstrap.BuildMainScene(Scene);
         }
     }
+
+    /// <summary>The name of the game itself among the scenes the window can show (the default).</summary>
+    public const string GameSceneName = "game";
 
     public DesktopOptions Options { get; }
 
@@ -246,6 +272,15 @@ public sealed partial class DesktopHost : IDisposable
     public void Dispose()
     {
         Scene.App.Quit();
+        // Destroy the scene so objects that save on destruction (the level manager's progress) do so.
+        foreach (var root in Scene.Roots)
+        {
+            root.Destroy();
+        }
+
+        Scene.EndFrame();
+        Scene.GetSystem<AudioSystem>()?.Dispose();
+        Scene.PhysicsOrNull?.Dispose();
         Close();
         Scene.Log.Written -= WriteLogLine;
         if (GameScene.Current == Scene)

@@ -6,7 +6,7 @@ namespace KickPath.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--no-msaa] [--uncapped]";
+        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--store DIR] [--silent] [--no-msaa] [--uncapped]";
 
     public int Width { get; set; } = 540;
 
@@ -18,13 +18,19 @@ public sealed class DesktopOptions
     /// <summary>Save the last frame drawn here as a PNG when the run ends.</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>The scene to show: a demo or test scene by name; none is the default demo.</summary>
+    /// <summary>The scene to show: "game" (the default) or a demo or test scene by name.</summary>
     public string? SceneName { get; set; }
 
     /// <summary>The content folder; none looks for the one beside KickPath.sln.</summary>
     public string? ContentPath { get; set; }
 
     public int Seed { get; set; }
+
+    /// <summary>Where the player's progress is kept; none is the user's data folder.</summary>
+    public string? StoreFolder { get; set; }
+
+    /// <summary>Play no sound, not even trying the sound device.</summary>
+    public bool Silent { get; set; }
 
     public bool Antialiasing { get; set; } = true;
 
@@ -67,6 +73,13 @@ public sealed class DesktopOptions
                     options.ContentPath = next;
                     i++;
                     break;
+                case "--store" when next is not null:
+                    options.StoreFolder = next;
+                    i++;
+                    break;
+                case "--silent":
+                    options.Silent = true;
+                    break;
                 case "--no-msaa":
                     options.Antialiasing = false;
                     break;
@@ -74,7 +87,7 @@ public sealed class DesktopOptions
                     options.Uncapped = true;
                     break;
                 default:
-                    bool known = a is "--size" or "--frames" or "--seed" or "--screenshot" or "--scene" or "--content";
+                    bool known = a is "--size" or "--frames" or "--seed" or "--screenshot" or "--scene" or "--content" or "--store";
                     error = known
                         ? $"KickPath: the argument '{a}' needs a valid value."
                         : $"KickPath: unknown argument '{a}'.";

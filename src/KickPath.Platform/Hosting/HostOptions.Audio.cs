@@ -9,4 +9,10 @@ public sealed partial class HostOptions
     /// <see cref="AudioSystem"/> owns it from then on: disposing that system closes the backend.
     /// </summary>
     public IAudioBackend? AudioBackend { get; set; }
+
+    /// <summary>
+    /// Builds the sound device once the scene exists (a device backend logs to the scene's log); used when
+    /// <see cref="AudioBackend"/> is none.
+    /// </summary>
+    public Func<Scene.GameScene, IAudioBackend>? AudioBackendFactory { get; set; }
 }

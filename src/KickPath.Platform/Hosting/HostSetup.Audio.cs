@@ -11,7 +11,7 @@ public static partial class HostSetup
     /// </summary>
     static partial void InstallAudio(Scene.GameScene scene, HostOptions options)
     {
-        var backend = options.AudioBackend ?? new RecordingAudioBackend(scene.Clock);
+        var backend = options.AudioBackend ?? options.AudioBackendFactory?.Invoke(scene) ?? new RecordingAudioBackend(scene.Clock);
         scene.AddSystem(new AudioSystem(backend));
         scene.AddSystem(new EffectsSystem());
     }
