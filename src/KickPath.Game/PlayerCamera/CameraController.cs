@@ -159,7 +159,8 @@ public partial class CameraController : ResettableObject
             _savedPos = Transform.Position;
         }
 
-        Transform.Position = dir;
+        // A broken start point would leave the slide unfinished and drawing off for good: slide from where it ends.
+        Transform.Position = IsFinite(dir) ? dir : _savedPos;
         _viewMode = ViewMode.StartShift;
     }
 
@@ -279,11 +280,13 @@ public partial class CameraController : ResettableObject
     private bool IsRefused(ViewMode mode) =>
         _transitionsBlocked || (mode == ViewMode.MovingView && _gameManager.IsAlive() && _gameManager!.CameraFixed);
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private void OnBallKicked() => ChangeViewMode(ViewMode.MovingView, false);
 
     private void PlaceCinematicCamera(Vector3 pos, Vector3 viewDir)
     {
-        if (!_cinematicCam.IsAlive())
+        if (!_cinematicCam.IsAlive() || !IsFinite(pos))
         {
             return;
         }

@@ -150,14 +150,16 @@ public sealed class CameraControllerMotionTests
         Assert.True(Vector3.Distance(s.BackViewPosition, s.View.Transform.Position) < 1e-4f);
     }
 
-    [Fact]
-    public void A_start_shift_of_no_length_ends_on_the_next_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_shift_of_no_length_or_from_a_broken_point_ends_on_the_next_frame(bool broken)
     {
         using var s = new CameraControllerScene();
         int reactivations = s.Game.DrawPanel!.ReactivateCount;
         s.Controller.SetTransitionsBlock(true);
 
-        s.Controller.StartShift(s.Controller.BackCamera!.Transform.Position);
+        s.Controller.StartShift(broken ? new Vector3(float.NaN, 0f, 0f) : s.Controller.BackCamera!.Transform.Position);
         Assert.Equal(ViewMode.StartShift, s.Controller.Mode);
         s.Step();
 

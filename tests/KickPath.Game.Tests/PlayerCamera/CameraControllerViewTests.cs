@@ -2,6 +2,7 @@ using System.Numerics;
 using KickPath.Game.GameFlow;
 using KickPath.Game.PlayerCamera;
 using KickPath.Platform.Mathematics;
+using KickPath.Platform.Rendering;
 
 namespace KickPath.Game.Tests.PlayerCamera;
 
@@ -100,6 +101,26 @@ public sealed class CameraControllerViewTests
         s.Step();
         Assert.Equal(ViewMode.BackView, s.Controller.Mode);
         Assert.Same(s.Controller.BackCamera, s.Live);
+    }
+
+    [Fact]
+    public void An_overlay_camera_joins_the_main_cameras_stack_once_and_its_set_up_goes_away()
+    {
+        using var s = new CameraControllerScene();
+        var overlayObject = s.Scene.CreateObject("UI Camera");
+        var overlay = overlayObject.Add<Camera>();
+        overlayObject.Add<OverlayCameraAutoset>();
+        var again = s.Scene.CreateObject("Again");
+        s.Step();
+        again.Attach(new OverlayCameraAutoset());
+        overlayObject.Add<OverlayCameraAutoset>();
+        s.Step(2);
+
+        Assert.Equal([overlay], s.View.OverlayCameras);
+        Assert.True(overlay.IsOverlay);
+        Assert.Null(overlayObject.Get<OverlayCameraAutoset>());
+        Assert.Null(again.Get<OverlayCameraAutoset>());
+        Assert.Same(s.View, Camera.FindMain(s.Scene));
     }
 
     [Fact]
