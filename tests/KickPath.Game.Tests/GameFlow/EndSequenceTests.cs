@@ -191,7 +191,7 @@ public sealed class EndSequenceTests
         s.Play(level);
         var before = s.Player.Transform.Position;
         s.Camera.SetTransitionsBlock(false);
-        int lookAts = s.Camera.LookAtRequests.Count;
+        var cinematicBefore = s.Camera.CinematicCamera!.Transform.Position;
         riddle.Calls.Clear();
 
         s.Controller.Fail();
@@ -199,7 +199,8 @@ public sealed class EndSequenceTests
 
         Assert.Equal(before, s.Player.Transform.Position);
         Assert.NotEqual(CharacterStatus.Defeated, s.Player.status);
-        Assert.Equal(lookAts, s.Camera.LookAtRequests.Count);
+        Assert.Equal(cinematicBefore, s.Camera.CinematicCamera.Transform.Position);
+        Assert.NotEqual(ViewMode.CinematicView, s.Camera.Mode);
         Assert.Contains("ControlCinematicCamera", riddle.Calls);
         Assert.DoesNotContain("SetUIElementsVisibility(False)", riddle.Calls);
         Assert.Equal(AudioEffectType.Failure, s.Sounds[^1]);
@@ -221,10 +222,13 @@ public sealed class EndSequenceTests
         var player = s.Player.Transform;
         Assert.Equal(new Vector3(3f, 0f, 8f), player.Position);
         Assert.True(KickPath.Platform.Mathematics.Rotations.ApproximatelyEqual(Vector3.UnitX, player.Forward));
-        var look = s.Camera.LookAtRequests[^1];
-        Assert.True(KickPath.Platform.Mathematics.Rotations.ApproximatelyEqual(player.TransformPoint(new Vector3(0.6f, 1f, 2.2f)), look.Position));
-        Assert.True(KickPath.Platform.Mathematics.Rotations.ApproximatelyEqual(player.TransformDirection(new Vector3(-0.2f, 0f, -1f)), look.Direction));
-        Assert.True(look.Immediately);
+        // Shown at once: the real camera is already where the cinematic camera stands.
+        var look = s.Camera.CinematicCamera!.Transform;
+        var settings = s.Controller.PlayerSettings;
+        Assert.True(KickPath.Platform.Mathematics.Rotations.ApproximatelyEqual(player.TransformPoint(settings.LookingCamPos), look.Position));
+        Assert.True(KickPath.Platform.Mathematics.Rotations.ApproximatelyEqual(Vector3.Normalize(player.TransformDirection(settings.LookingCamDir)), look.Forward));
+        Assert.Equal(ViewMode.CinematicView, s.Camera.Mode);
+        Assert.True(KickPath.Platform.Mathematics.Rotations.ApproximatelyEqual(look.Position, s.Camera.Transform.Position));
         Assert.True(s.Camera.TransitionsBlocked);
     }
 

@@ -32,7 +32,8 @@ public sealed class LevelFlowTests
         // The opening pose: at the goal, facing back, the camera looking at the kicker; no riddle start yet.
         Assert.Equal(new Vector3(1f, 0f, 12f), s.Player.Transform.Position);
         Assert.True(Rotations.ApproximatelyEqual(new Vector3(0f, 0f, -1f), s.Player.Transform.Forward));
-        Assert.Single(s.Camera.LookAtRequests);
+        Assert.Equal(KickPath.Game.PlayerCamera.ViewMode.CinematicView, s.Camera.Mode);
+        Assert.True(Rotations.ApproximatelyEqual(s.Player.Transform.TransformPoint(s.Controller.PlayerSettings.LookingCamPos), s.Camera.CinematicCamera!.Transform.Position));
         Assert.DoesNotContain("GameStarted", riddle.Calls);
         Assert.Empty(s.Sounds);
 
@@ -180,7 +181,8 @@ public sealed class LevelFlowTests
 
         Assert.True(s.DrawPanel.ActivityStopped);
         Assert.True(s.Camera.TransitionsBlocked);
-        Assert.True(Rotations.ApproximatelyEqual(new Vector3(4f, 3f, 10f), s.Camera.StartShifts[^1]));
+        Assert.Equal(KickPath.Game.PlayerCamera.ViewMode.StartShift, s.Camera.Mode);
+        Assert.True(Rotations.ApproximatelyEqual(new Vector3(4f, 3f, 10f), s.Camera.Transform.Position));
 
         s.Controller.CameraReturnedFromStartShift();
 
@@ -194,7 +196,7 @@ public sealed class LevelFlowTests
         using var s = new SpineScene();
         s.Play(s.Level());
 
-        Assert.Empty(s.Camera.StartShifts);
+        Assert.Equal(KickPath.Game.PlayerCamera.ViewMode.BackView, s.Camera.Mode);
         Assert.False(s.DrawPanel.ActivityStopped);
     }
 

@@ -81,6 +81,9 @@ public sealed class MainSceneTests
             GameBootstrap.BuildMainScene(host.Scene);
             host.Step(3, Dt);
             var gm = GameManager.Current!;
+            // The start button ends the opening shot: the camera shows the view behind the kicker.
+            gm.StartGame();
+            host.Step(Dt);
             Assert.Equal($"Level{index + 1}", gm.LevelManager!.Transform.GetChild(0).Object.Name);
 
             var spawn = gm.LevelSettings!.GetSpawnPosition();

@@ -283,7 +283,8 @@ public sealed class OutcomeTests
 
         Assert.Contains("OnPlayerKick", riddle.Calls);
         Assert.Equal(1, s.Ball.KickCount);
-        Assert.Equal((KickPath.Game.PlayerCamera.ViewMode.MovingView, false), s.Camera.ViewModeRequests[^1]);
+        Assert.Equal(KickPath.Game.PlayerCamera.ViewMode.Interpolation, s.Camera.Mode);
+        Assert.Equal(KickPath.Game.PlayerCamera.ViewMode.MovingView, s.Camera.TargetMode);
     }
 
     [Fact]
@@ -339,7 +340,9 @@ public sealed class OutcomeTests
         s.Play(s.Level());
         s.Player.Transform.Position = new System.Numerics.Vector3(1f, 0f, 0f);
         s.Player.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        // The back view is live: the pose set here holds until the camera rig places the camera after the frame's work.
         s.Camera.Transform.Position = new System.Numerics.Vector3(1f, 2f, -3f);
+        s.Camera.Transform.Rotation = System.Numerics.Quaternion.Identity;
 
         s.Host.PressKey(Key.X, SpineScene.Dt);
 
