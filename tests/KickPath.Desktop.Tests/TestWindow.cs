@@ -11,10 +11,15 @@ internal static class TestWindow
         string? problem = DesktopHost.FindDisplayProblem();
         Skip.If(problem is not null, problem);
         DisplayKeeper.Hold();
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height }, build);
+        // Silent, and a store of its own: window tests never touch the player's sound device or saved progress.
+        var options = new DesktopOptions { Width = width, Height = height, Silent = true, StoreFolder = StoreFolder };
+        var host = new DesktopHost(options, build);
         host.Open();
         return host;
     }
+
+    /// <summary>A folder for the window tests' saved progress, apart from the player's.</summary>
+    public static readonly string StoreFolder = Path.Combine(Path.GetTempPath(), "kickpath-window-tests");
 
     /// <summary>Runs a few frames (the first ones settle the window and the uploads), then returns the next frame's pixels.</summary>
     public static FrameCapture Settle(DesktopHost host, int frames = 5)

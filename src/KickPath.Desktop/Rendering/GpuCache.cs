@@ -35,6 +35,11 @@ internal sealed class GpuCache : IDisposable
             return gpu;
         }
 
+        if (gpu is not null && gpu.TryRefresh(mesh))
+        {
+            return gpu;
+        }
+
         if (gpu is not null)
         {
             gpu.Dispose();

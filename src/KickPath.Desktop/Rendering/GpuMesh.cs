@@ -7,13 +7,20 @@ internal sealed class GpuMesh : IDisposable
 {
     private readonly RlMesh[] _parts;
 
-    private GpuMesh(RlMesh[] parts, int version)
+    private GpuMesh(RlMesh[] parts, int version, int shapeVersion, bool indexed)
     {
         _parts = parts;
         Version = version;
+        ShapeVersion = shapeVersion;
+        _indexed = indexed;
     }
 
-    public int Version { get; }
+    private readonly bool _indexed;
+
+    public int Version { get; private set; }
+
+    /// <summary>For a skinned mesh's deformed copy: the layout (vertex count, UVs, triangles) this upload was built for.</summary>
+    public int ShapeVersion { get; }
 
     public int PartCount => _parts.Length;
 
@@ -32,6 +39,10 @@ internal sealed class GpuMesh : IDisposable
         var colors = mesh.Colors;
         var parts = new RlMesh[mesh.SubMeshCount];
         int triangles = 0;
+        // A skinned mesh's deformed copy changes its positions and normals every animated frame: keep those buffers
+        // writable so a frame only rewrites them (see TryRefresh).
+        bool deformed = mesh is Platform.Rendering.DeformedMesh;
+        bool allIndexed = verts.Length <= ushort.MaxValue;
         for (int s = 0; s < parts.Length; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -77,12 +88,54 @@ internal sealed class GpuMesh : IDisposable
                 }
             }
 
-            Raylib_cs.Raylib.UploadMesh(ref m, false);
+            Raylib_cs.Raylib.UploadMesh(ref m, deformed);
             parts[s] = m;
             triangles += tris.Length / 3;
         }
 
-        return new GpuMesh(parts, mesh.Version) { TriangleCount = triangles };
+        int shape = mesh is Platform.Rendering.DeformedMesh d ? d.ShapeVersion : -1;
+        return new GpuMesh(parts, mesh.Version, shape, deformed && allIndexed) { TriangleCount = triangles };
+    }
+
+    /// <summary>
+    /// Brings a deformed mesh up to date by rewriting only its positions and normals, when its layout is the one uploaded.
+    /// False when a full upload is needed instead.
+    /// </summary>
+    public bool TryRefresh(Platform.Rendering.Mesh mesh)
+    {
+        if (!_indexed || mesh is not Platform.Rendering.DeformedMesh d || d.ShapeVersion != ShapeVersion)
+        {
+            return false;
+        }
+
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        if (normals.Length != verts.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            if (_parts[i].VertexCount != 0 && _parts[i].VertexCount != verts.Length)
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            if (_parts[i].VertexCount == 0)
+            {
+                continue;
+            }
+
+            Raylib_cs.Raylib.UpdateMeshBuffer(_parts[i], 0, verts, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(_parts[i], 2, normals, 0);
+        }
+
+        Version = mesh.Version;
+        return true;
     }
 
     public void Dispose()
