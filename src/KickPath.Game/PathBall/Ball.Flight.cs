@@ -44,6 +44,10 @@ public partial class Ball
         {
             FollowStep(Scene.Clock.PhysicsStep);
         }
+        else if (_waitingAtStart && !InMotion)
+        {
+            HoldAtStart();
+        }
 
         var position = Transform.Position;
         if (Vector3.Distance(position, savedPreviousPosition) > 0f)
@@ -180,6 +184,26 @@ public partial class Ball
         {
             // The hand-over uses the direction of the step before this one and the speed after this step's slowing.
             StopTrajectoring(false);
+        }
+    }
+
+    /// <summary>
+    /// Keeps a ball that waits for its kick on its spot: the physics may still act on it in the step after it was put
+    /// back (contacts from where it was), and the next attempt must start from exactly the same place.
+    /// </summary>
+    private void HoldAtStart()
+    {
+        if (Transform.Position == _savedStartPos)
+        {
+            return;
+        }
+
+        Transform.Position = _savedStartPos;
+        savedPreviousPosition = _savedStartPos;
+        if (rigidbody.IsAlive())
+        {
+            rigidbody!.Velocity = Vector3.Zero;
+            rigidbody.AngularVelocity = Vector3.Zero;
         }
     }
 

@@ -40,6 +40,7 @@ public partial class Ball
         MoveDirection = Vector3.Zero;
         // Being put back is no movement: the next step keeps the facing as the last direction.
         savedPreviousPosition = Transform.Position;
+        _waitingAtStart = true;
 
         if (trailRenderer.IsAlive())
         {

@@ -24,6 +24,9 @@ public partial class Ball : ResettableObject
     /// <summary>Tag of the ball's object; triggers and props tell the ball from its copies by it.</summary>
     public const string TAG_NAME = "Ball";
 
+    /// <summary>Path points closer than this to the straight line from the ball to the target lie on it, metres.</summary>
+    private const float ON_LINE_DISTANCE = 1e-5f;
+
     private double prevPc;
     private float _stopTimer;
     private float _speed;
@@ -38,6 +41,9 @@ public partial class Ball : ResettableObject
     private Vector3 savedPreviousPosition;
     private Vector3 savedPreviousIdealPosition;
     private Vector3[] _trajectory = [];
+
+    /// <summary>Put back at its start pose and not kicked since: it stays there.</summary>
+    private bool _waitingAtStart;
 
     /// <summary>Raised each time the ball stops being carried along its curve. Ball copies listen.</summary>
     public event Action? stopTrajectoryEvent;
@@ -114,11 +120,22 @@ public partial class Ball : ResettableObject
         var u = l - f;
         u = u.LengthSquared() > 0f ? Vector3.Normalize(u) : Vector3.Zero;
 
+        // Score: the length of (p minus its projection on u) minus F, that is sqrt(d² + (F·u)²) with d the distance of p
+        // from the line F–L. Worked out from d, with distances below a hundredth of a millimetre taken as none, so that
+        // points on the line tie as they should (the first, F itself, then wins) instead of by rounding.
+        float along = Vector3.Dot(f, u);
         float best = 0f;
         var peak = l;
         foreach (var p in points)
         {
-            var score = (p - (Vector3.Dot(p, u) * u) - f).Length();
+            var r = p - f;
+            float d = (r - (Vector3.Dot(r, u) * u)).Length();
+            if (d < ON_LINE_DISTANCE)
+            {
+                d = 0f;
+            }
+
+            float score = MathF.Sqrt((d * d) + (along * along));
             if (score > best)
             {
                 best = score;
@@ -152,6 +169,7 @@ public partial class Ball : ResettableObject
     public void Kick()
     {
         KickCount++;
+        _waitingAtStart = false;
         FollowTrajectory = true;
         InMotion = true;
         prevPc = 0;
