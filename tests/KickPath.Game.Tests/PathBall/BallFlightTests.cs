@@ -190,6 +190,67 @@ public sealed class BallFlightTests
     }
 
     [Fact]
+    public void A_ball_heading_away_from_the_goal_for_half_a_second_is_lost_after_the_tuned_wait()
+    {
+        using var s = new BallScene();
+        s.KickAlong(Start, new Vector3(0f, 0.11f, 2f));
+        Assert.True(s.RunUntil(() => !s.Ball.FollowTrajectory, 1));
+        // Sent back toward the kicker, fast enough never to count as stopped.
+        s.Ball.rigidbody!.Velocity = new Vector3(0f, 0f, -12f);
+        long away = s.Frame;
+
+        Assert.True(s.RunUntil(() => s.Ball.StopTimeLeft > 0f, 1));
+        Assert.InRange(s.Frame - away, 24, 26);
+        Assert.True(s.RunUntil(() => s.LogFrame("ball missed") is not null, 1));
+        Assert.InRange(s.LogFrame("ball missed")!.Value - away, 49, 51);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_reflector_sends_the_ball_back_mirrored_at_its_speed_times_the_force(float force)
+    {
+        using var s = new BallScene();
+        s.KickAlong(Start, new Vector3(0f, 0.11f, 10f));
+        s.Step(3);
+        int stops = 0;
+        s.Ball.stopTrajectoryEvent += () => stops++;
+        float speed = s.Ball.Speed;
+        Assert.Equal(Vector3.UnitZ, s.Ball.GetMoveVector() / speed);
+
+        s.Ball.Reflect(new Vector3(0f, 0f, -1f), force);
+
+        Assert.False(s.Ball.FollowTrajectory);
+        Assert.Equal(1, stops);
+        var v = s.Ball.rigidbody!.Velocity;
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -speed * force), v) < 1e-3f, $"velocity {v}");
+        Assert.Equal(v, s.Ball.GetMoveVector());
+    }
+
+    [Fact]
+    public void The_goal_zone_hands_a_ball_already_under_physics_its_last_curve_velocity_again()
+    {
+        using var s = new BallScene();
+        s.KickAlong(Start, new Vector3(0f, 0.11f, 3f));
+        Assert.True(s.RunUntil(() => !s.Ball.FollowTrajectory, 1));
+        s.Step(10);
+        int stops = 0;
+        s.Ball.stopTrajectoryEvent += () => stops++;
+
+        s.Ball.StopTrajectoring(true);
+
+        Assert.True(s.Ball.ReachedGates);
+        Assert.Equal(1, stops);
+        Assert.Equal(s.Ball.MoveDirection * s.Ball.Speed, s.Ball.rigidbody!.Velocity);
+        // A copy takes the ball's motion.
+        var copy = s.Scene.CreateObject("Copy");
+        copy.Add<SphereCollider>().Radius = 0.05f;
+        var body = copy.Add<RigidBody>();
+        s.Ball.CopyPhysicsData(body);
+        Assert.Equal(s.Ball.GetMoveVector(), body.Velocity);
+    }
+
+    [Fact]
     public void The_same_stroke_in_two_attempts_flies_the_same_way()
     {
         using var s = new BallScene();

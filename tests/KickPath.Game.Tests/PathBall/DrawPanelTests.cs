@@ -21,6 +21,27 @@ public sealed class DrawPanelTests
     };
 
     [Fact]
+    public void The_main_scene_with_the_ball_and_the_play_ui_starts_clean_and_the_panel_covers_the_screen()
+    {
+        using var s = new BallScene();
+        Assert.DoesNotContain(s.Host.LogLines, l => l.Level >= Platform.Diagnostics.LogLevel.Warning);
+        Assert.Equal("Ball", s.Ball.Owner.Tag);
+        Assert.Equal(s.Ball.Owner.Get<SphereCollider>()!.Radius, s.Ball.height);
+        Assert.NotNull(s.Ball.rigidbody);
+        Assert.NotNull(s.Ball.trailRenderer);
+        // It rests on the ground at the spawn point.
+        Assert.Equal(new Vector3(0f, s.Ball.height, 0f), s.Ball.Transform.Position);
+
+        var ui = s.Scene.GetSystem<UiSystem>()!;
+        foreach (var p in new[] { new Vector2(1f, 1f), new Vector2(539f, 959f), new Vector2(270f, 480f) })
+        {
+            s.Host.PointerMove(p.X, p.Y);
+            s.Step();
+            Assert.Same(s.Panel.Owner, ui.Hovered);
+        }
+    }
+
+    [Fact]
     public void A_straight_stroke_gives_the_ball_and_the_target_under_the_lift_and_the_spline_F_F_E()
     {
         using var s = new BallScene();
@@ -112,6 +133,18 @@ public sealed class DrawPanelTests
             s.StrokeOver(new Vector3(0f, 0f, 5f), GoalMouth);
             Assert.True(s.Controller.CurrentGameStatus == GameStatus.DrawingTajectory, stroke);
         }
+    }
+
+    [Fact]
+    public void A_stroke_that_ends_where_it_started_bends_at_every_sample_but_the_one_on_its_start()
+    {
+        using var s = new BallScene();
+        var from = s.ScreenOf(s.Ball.Transform.Position);
+        // Up the screen and back down: the last move lands on the touch-down point.
+        s.Stroke(from, from + new Vector2(40f, -80f), from + new Vector2(60f, -160f), from + new Vector2(20f, -100f), from);
+
+        Assert.Equal(GameStatus.DrawingTajectory, s.Controller.CurrentGameStatus);
+        Assert.Equal(3 + 2, s.Ball.Trajectory.Count);
     }
 
     [Fact]
