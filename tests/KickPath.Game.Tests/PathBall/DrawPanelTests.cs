@@ -148,6 +148,33 @@ public sealed class DrawPanelTests
     }
 
     [Fact]
+    public void A_stroke_takes_at_most_MAX_POINTS_samples_and_its_lift_still_sets_the_target()
+    {
+        using var s = new BallScene();
+        s.Panel.MAX_POINTS = 3;
+        var from = s.ScreenOf(s.Ball.Transform.Position);
+        var lift = s.ScreenOf(GoalMouth);
+        s.Host.PointerDown(from.X, from.Y);
+        s.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            var p = Vector2.Lerp(from, lift, i / 6f);
+            s.Host.PointerMove(p.X, p.Y);
+            s.Step();
+        }
+
+        // The touch-down and two movement samples.
+        Assert.Equal(2, s.Panel.touchPositions.Count);
+        s.Host.PointerMove(lift.X, lift.Y);
+        s.Step();
+        s.Host.PointerUp(lift.X, lift.Y);
+        s.Step();
+
+        Assert.Equal(GameStatus.DrawingTajectory, s.Controller.CurrentGameStatus);
+        Assert.True(Vector3.Distance(GoalMouth, s.Ball.Trajectory[^1]) < 0.05f);
+    }
+
+    [Fact]
     public void The_panel_ignores_strokes_while_stopped_until_the_controller_reactivates_it()
     {
         using var s = new BallScene(start: false);
