@@ -14,6 +14,9 @@ public static class Program
             case ["frame", ..]:
                 Environment.ExitCode = Frame.FrameBenchmark.Run(args[1..]);
                 return;
+            case ["attempt", ..]:
+                Game.AttemptTiming.Run();
+                return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return;

@@ -15,6 +15,7 @@ public sealed class CameraControllerMotionTests
         using var s = new CameraControllerScene();
         var start = s.View.Transform.Position;
 
+        s.MoveBallByHand();
         s.Game.BallHasKicked();
         Assert.Equal(ViewMode.Interpolation, s.Controller.Mode);
         Assert.Equal(ViewMode.MovingView, s.Controller.TargetMode);
@@ -59,6 +60,7 @@ public sealed class CameraControllerMotionTests
         s.Game.LevelSettings!._fixedCamera = true;
         var pose = s.View.Transform.Position;
 
+        s.MoveBallByHand();
         s.Game.BallHasKicked();
         for (int i = 0; i < 30; i++)
         {
@@ -77,6 +79,7 @@ public sealed class CameraControllerMotionTests
     public void An_obstacle_hit_ends_the_chase_by_a_transition_back_unless_the_ball_is_out_of_the_zone(bool outOfZone, ViewMode after)
     {
         using var s = new CameraControllerScene();
+        s.MoveBallByHand();
         s.Game.BallHasKicked();
         for (int i = 0; i < 30; i++)
         {
@@ -102,6 +105,7 @@ public sealed class CameraControllerMotionTests
     public void A_new_attempt_during_the_chase_snaps_back_to_the_back_view()
     {
         using var s = new CameraControllerScene();
+        s.MoveBallByHand();
         s.Game.BallHasKicked();
         for (int i = 0; i < 30; i++)
         {

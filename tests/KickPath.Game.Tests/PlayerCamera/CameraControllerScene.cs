@@ -53,6 +53,19 @@ public sealed class CameraControllerScene : IDisposable
 
     public Transform Ball => Game.ball!.Transform;
 
+    /// <summary>
+    /// Lets the test move the ball by hand: its own flight rules (which would call a hand-moved ball slow and end the
+    /// attempt) and gravity are switched off.
+    /// </summary>
+    public void MoveBallByHand()
+    {
+        Game.ball!.Enabled = false;
+        if (Game.ball.Owner.Get<KickPath.Platform.Physics.RigidBody>() is { } body)
+        {
+            body.IsKinematic = true;
+        }
+    }
+
     public Transform Kicker => Game.PlayerController!.Transform;
 
     public double Now => Scene.Clock.TimePrecise;

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using KickPath.Game.GameFlow;
+using KickPath.Platform.Hosting;
+using KickPath.Platform.Rendering;
+
+namespace KickPath.Bench.Game;
+
+/// <summary>
+/// Headless simulation speed of whole attempts on the first shipped level: a stroke drawn with the injected pointer,
+/// the kick, the ball's flight into the net, its stop, the miss and the restart, in frames of 1/60 s. Reports simulated
+/// seconds per wall second (the aim is at least 100) and what the frames of an attempt allocate.
+/// The main scene is the shipped one with the real ball and drawing panel in it.
+/// Run: dotnet run -c Release --project bench/KickPath.Bench -- attempt
+/// </summary>
+public static class AttemptTiming
+{
+    private const float FrameTime = 1f / 60f;
+    private const int WarmUpAttempts = 5;
+    private const int Attempts = 40;
+
+    public static void Run()
+    {
+        string content = CopyContent();
+        try
+        {
+            using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions { ContentRoot = content }));
+            if (GameBootstrap.BuildMainScene(host.Scene) is null)
+            {
+                Console.WriteLine("The main scene could not be built.");
+                return;
+            }
+
+            host.Step(FrameTime);
+            var gm = GameManager.Current!;
+            gm.StartGame();
+            host.Step(FrameTime);
+
+            for (int i = 0; i < WarmUpAttempts; i++)
+            {
+                Attempt(host, gm);
+            }
+
+            var speeds = new List<double>();
+            double simulated = 0;
+            double wall = 0;
+            long allocated = 0;
+            long frames = 0;
+            for (int i = 0; i < Attempts; i++)
+            {
+                var (sim, seconds, bytes, count) = Attempt(host, gm);
+                speeds.Add(sim / seconds);
+                simulated += sim;
+                wall += seconds;
+                allocated += bytes;
+                frames += count;
+            }
+
+            speeds.Sort();
+            Console.WriteLine($"{Attempts} attempts, {simulated / Attempts:F2} s of game each ({frames / Attempts} frames of 1/60 s)");
+            Console.WriteLine($"simulation speed: {simulated / wall:F0}x real time overall, median attempt {speeds[Attempts / 2]:F0}x, slowest {speeds[0]:F0}x");
+            Console.WriteLine($"allocated: {allocated / (double)frames:F0} bytes per frame on average (the stroke's path and the level's restart included)");
+            Console.WriteLine($"at least 100x real time: {(simulated / wall >= 100 ? "yes" : "no")}");
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    /// <summary>One attempt from the touch-down to the restart; its game time, wall time, bytes allocated and frames.</summary>
+    private static (double Simulated, double Wall, long Bytes, long Frames) Attempt(HeadlessHost host, GameManager gm)
+    {
+        var camera = Camera.FindMain(host.Scene)!;
+        var ball = gm.ball!;
+        Vector2 Screen(Vector3 w)
+        {
+            var p = camera.WorldToScreenPoint(w);
+            return new Vector2(p.X, p.Y);
+        }
+
+        var stroke = new[]
+        {
+            Screen(ball.Transform.Position), Screen(new Vector3(0.6f, 0f, 3f)), Screen(new Vector3(0.9f, 0f, 6f)),
+            Screen(new Vector3(0.5f, 0f, 9f)), Screen(new Vector3(0f, 0f, 13.4f)),
+        };
+        int restarts = 0;
+        void OnRestart() => restarts++;
+        gm.restartEvent += OnRestart;
+
+        double t0 = host.Scene.Clock.TimePrecise;
+        long frame0 = host.Scene.Clock.FrameCount;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        host.Drag(stroke, FrameTime);
+        gm.BallHasKicked();
+        for (int i = 0; i < 60 * 10 && restarts == 0 && gm.CurrentGameStatus != GameStatus.Cutscene; i++)
+        {
+            host.Step(FrameTime);
+        }
+
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        gm.restartEvent -= OnRestart;
+        double simulated = host.Scene.Clock.TimePrecise - t0;
+        long frames = host.Scene.Clock.FrameCount - frame0;
+
+        // Tries are limited on the level: start it again so the next attempt is like this one.
+        gm.LevelRestart();
+        host.Step(FrameTime);
+        return (simulated, watch.Elapsed.TotalSeconds, bytes, frames);
+    }
+
+    /// <summary>The shipped content with the main scene's ball and drawing panel replaced by the real ones.</summary>
+    private static string CopyContent()
+    {
+        string source = HostOptions.FindContentRoot(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+        string target = Path.Combine(Path.GetTempPath(), "kickpath-bench-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        string main = Path.Combine(target, "Scenes", "Main.json");
+        var root = JsonNode.Parse(File.ReadAllText(main), documentOptions: new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        })!;
+        var children = root["root"]!["children"]!.AsArray();
+        for (int i = 0; i < children.Count; i++)
+        {
+            string? name = children[i]!["name"]?.GetValue<string>();
+            if (name == "Ball")
+            {
+                children[i] = JsonNode.Parse("""{ "template": "Prefs/Ball", "name": "Ball" }""");
+            }
+            else if (name == "DrawPanel")
+            {
+                children[i] = JsonNode.Parse("""{ "template": "UIPrefs/DrawPanel", "name": "Play UI" }""");
+            }
+        }
+
+        File.WriteAllText(main, root.ToJsonString());
+        return target;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using KickPath.Game.GameFlow;
+using KickPath.Game.PathBall;
+using KickPath.Game.PlayerCamera;
+using KickPath.Platform.Hosting;
+using KickPath.Platform.Rendering;
+using KickPath.Platform.Scene;
+
+namespace KickPath.Game.Tests.PathBall;
+
+/// <summary>
+/// The shipped main scene with the real ball and drawing panel in it (the ball template where the main scene has its
+/// ball, the play UI where it has its drawing panel), on a copy of the shipped content, playing a shipped level.
+/// Frames are 0.02 s long, so each frame runs exactly one physics step.
+/// </summary>
+public sealed class BallScene : IDisposable
+{
+    public const float Dt = 0.02f;
+
+    private readonly string _content;
+
+    /// <param name="level">Index of the shipped level to play.</param>
+    /// <param name="start">Press the start button (else the scene waits in its opening pose).</param>
+    /// <param name="setUp">Runs once the level is placed, before play starts: add props to the level here.</param>
+    public BallScene(int level = 0, bool start = true, Action<BallScene>? setUp = null)
+    {
+        _content = CopyContent();
+        Host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions { ContentRoot = _content, RethrowFaults = true }));
+        Scene.Store.SetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX, level);
+        Assert.NotNull(GameBootstrap.BuildMainScene(Scene));
+        Controller = GameManager.Current!;
+        Controller.test_trackEndEvents = true;
+        Step();
+        Ball = Controller.ball!;
+        Panel = Controller.DrawPanel!;
+        Player = Controller.PlayerController!;
+        Camera = Platform.Rendering.Camera.FindMain(Scene)!;
+        setUp?.Invoke(this);
+        if (start)
+        {
+            Controller.StartGame();
+            Step();
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameScene Scene => Host.Scene;
+
+    public GameManager Controller { get; }
+
+    public Ball Ball { get; }
+
+    public DrawPanel Panel { get; }
+
+    public PlayerController Player { get; }
+
+    public Camera Camera { get; }
+
+    /// <summary>The placed level's root.</summary>
+    public SceneObject LevelRoot => Controller.LevelSettings!.Owner;
+
+    public double Now => Scene.Clock.TimePrecise;
+
+    /// <summary>Where a world point is on the screen, pixels.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A stroke through screen points: down at the first, one move per frame, up at the last.</summary>
+    public void Stroke(params Vector2[] points) => Host.Drag(points, Dt);
+
+    /// <summary>A stroke from the ball through world points (each seen on the screen), ending over the last.</summary>
+    public void StrokeOver(params Vector3[] world)
+    {
+        var points = new List<Vector2> { ScreenOf(Ball.Transform.Position) };
+        points.AddRange(world.Select(ScreenOf));
+        Stroke([.. points]);
+    }
+
+    /// <summary>The foot meets the ball, as the kicker's run-up hook reports it.</summary>
+    public void Kick() => Controller.BallHasKicked();
+
+    /// <summary>Hands a drawn path to the controller and kicks, as the panel and the run-up hook do.</summary>
+    public void KickAlong(params Vector3[] points)
+    {
+        Controller.StartKick(points);
+        Kick();
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames, Dt);
+
+    /// <summary>Runs frames until the condition holds; false when it never did within <paramref name="seconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 10) =>
+        Host.RunUntil(condition, (int)Math.Ceiling(seconds / Dt), Dt);
+
+    /// <summary>The frame count at which the first log line <paramref name="text"/> was written, or null.</summary>
+    public long? LogFrame(string text)
+    {
+        foreach (var line in Host.LogLines)
+        {
+            if (line.Text == text)
+            {
+                return line.Frame;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frame => Scene.Clock.FrameCount;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_content, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder harms nothing.
+        }
+    }
+
+    /// <summary>The shipped content, with the main scene's ball and drawing panel replaced by the real ones.</summary>
+    private static string CopyContent()
+    {
+        string source = HostOptions.FindContentRoot(AppContext.BaseDirectory)!;
+        string target = Path.Combine(Path.GetTempPath(), "kickpath-ball-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        string main = Path.Combine(target, "Scenes", "Main.json");
+        var root = JsonNode.Parse(File.ReadAllText(main), documentOptions: new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        })!;
+        var children = root["root"]!["children"]!.AsArray();
+        for (int i = 0; i < children.Count; i++)
+        {
+            string? name = children[i]!["name"]?.GetValue<string>();
+            if (name == "Ball")
+            {
+                children[i] = JsonNode.Parse("""{ "template": "Prefs/Ball", "name": "Ball" }""");
+            }
+            else if (name == "DrawPanel")
+            {
+                children[i] = JsonNode.Parse("""{ "template": "UIPrefs/DrawPanel", "name": "Play UI" }""");
+            }
+        }
+
+        File.WriteAllText(main, root.ToJsonString());
+        return target;
+    }
+}
