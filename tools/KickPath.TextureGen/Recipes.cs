@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KickPath.TextureGen;
 
-/// <summary>The game's pictures: four emoji, four cheeky "you missed" faces and the target ring.</summary>
+/// <summary>The game's pictures: four emoji, four cheeky "you missed" faces, the target ring and particle shapes.</summary>
 public static class Recipes
 {
     private static readonly Vector4 Yellow = Picture.Hex("#FFD23F");
@@ -27,6 +27,9 @@ public static class Recipes
         ("Textures/losers/loser2", Oops),
         ("Textures/losers/loser3", Sleepy),
         ("Textures/targetMarker", TargetRing),
+        ("Textures/fxConfetti", ConfettiPiece),
+        ("Textures/fxSpark", Spark),
+        ("Textures/fxPuff", Puff),
     ];
 
     private const int Size = 128;
@@ -146,6 +149,40 @@ public static class Recipes
         p.Ring(0.5f, 0.5f, 0.4f, 0.03f, White);
         p.Ring(0.5f, 0.5f, 0.2f, 0.05f, Orange);
         p.Disc(0.5f, 0.5f, 0.06f, White);
+        return p;
+    }
+
+    /// <summary>A white paper strip with crisp edges: particles tint it, and turning makes it flutter.</summary>
+    private static Picture ConfettiPiece()
+    {
+        var p = new Picture(32);
+        p.Line(0.22f, 0.5f, 0.78f, 0.5f, 0.42f, White);
+        return p;
+    }
+
+    /// <summary>A four-pointed white glint with a soft core, for sparkles.</summary>
+    private static Picture Spark()
+    {
+        var p = new Picture(64);
+        p.Disc(0.5f, 0.5f, 0.22f, Picture.Hex("#FFFFFF30"));
+        p.Line(0.5f, 0.08f, 0.5f, 0.92f, 0.07f, White);
+        p.Line(0.08f, 0.5f, 0.92f, 0.5f, 0.07f, White);
+        p.Line(0.3f, 0.3f, 0.7f, 0.7f, 0.05f, Picture.Hex("#FFFFFFB0"));
+        p.Line(0.7f, 0.3f, 0.3f, 0.7f, 0.05f, Picture.Hex("#FFFFFFB0"));
+        p.Disc(0.5f, 0.5f, 0.1f, White);
+        return p;
+    }
+
+    /// <summary>A soft white cloud, white to its edge so it never shows a dark rim: rings of faint discs pile up
+    /// towards the middle.</summary>
+    private static Picture Puff()
+    {
+        var p = new Picture(64);
+        for (int i = 0; i < 12; i++)
+        {
+            p.Disc(0.5f, 0.5f, 0.46f - (i * 0.035f), Picture.Hex("#FFFFFF26"));
+        }
+
         return p;
     }
 }

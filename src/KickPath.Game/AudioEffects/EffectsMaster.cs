@@ -257,7 +257,8 @@ public class EffectsMaster : ResettableObject
             return;
         }
 
-        float share = TARGET_TIME > 0f ? Math.Clamp(_targetTimer / TARGET_TIME, 0f, 1f) : 0f;
+        // A shrink time of zero or less keeps the marker at full size until it hides.
+        float share = TARGET_TIME > 0f ? Math.Clamp(_targetTimer / TARGET_TIME, 0f, 1f) : 1f;
         _targetMarker!.Transform.LocalScale = new Vector3(TARGET_MIN_SCALE + ((1f - TARGET_MIN_SCALE) * share));
     }
 

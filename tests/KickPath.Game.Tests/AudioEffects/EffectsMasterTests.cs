@@ -101,6 +101,7 @@ public sealed class EffectsMasterTests
     [InlineData(1f)]
     [InlineData(2f)]
     [InlineData(0.5f)]
+    [InlineData(0f)]
     public void The_target_marker_shows_at_full_size_then_shrinks_towards_a_tenth_and_hides_after_1_s(float showTime)
     {
         using var fx = new FxScene($""" "_targetShowTime": {showTime.ToString(System.Globalization.CultureInfo.InvariantCulture)} """);
