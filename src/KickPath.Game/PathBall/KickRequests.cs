@@ -1,5 +1,3 @@
-using System.Numerics;
-using KickPath.Game.AudioEffects;
 using KickPath.Game.PlayerCamera;
 
 namespace KickPath.Game.PathBall;
@@ -38,17 +36,4 @@ public static class KickRequests
         };
     }
 
-    /// <summary>Particles where the foot met the ball.</summary>
-    public static void BallKickEffect(this EffectsMaster effects, Vector3 position)
-    {
-        _ = effects;
-        _ = position;
-    }
-
-    /// <summary>The marker on the target under the lift point.</summary>
-    public static void TargetLockedEffect(this EffectsMaster effects, Vector3 position)
-    {
-        _ = effects;
-        _ = position;
-    }
 }

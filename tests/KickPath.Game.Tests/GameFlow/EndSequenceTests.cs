@@ -128,12 +128,12 @@ public sealed class EndSequenceTests
 
         s.RunFor(t0 + 0.7 + Late - s.Now);
         Assert.Equal(0f, s.OverlayAlpha);
-        Assert.Empty(s.Controller.EffectsMaster!.VictoryEffectRequests);
+        Assert.Null(s.Controller.EffectsMaster!.Confetti);
 
         s.RunFor(t0 + 1.5 - Late - s.Now);
-        Assert.Empty(s.Controller.EffectsMaster!.VictoryEffectRequests);
+        Assert.Null(s.Controller.EffectsMaster!.Confetti);
         s.RunFor(2 * Late);
-        Assert.Equal([s.Player.Transform], s.Controller.EffectsMaster!.VictoryEffectRequests);
+        Assert.Equal(s.Player.Transform.Position, s.Controller.EffectsMaster!.Confetti?.Transform.Position);
     }
 
     [Fact]
@@ -248,7 +248,7 @@ public sealed class EndSequenceTests
         Assert.Equal(UIManager.State.Play, s.Ui.CurState);
         Assert.NotEqual(GameStatus.Cutscene, s.Controller.CurrentGameStatus);
         Assert.Empty(s.Banner.Shown);
-        Assert.Empty(s.Controller.EffectsMaster!.VictoryEffectRequests);
+        Assert.Null(s.Controller.EffectsMaster!.Confetti);
         Assert.True(level._hidedForCinematicsHoster!.ActiveSelf);
     }
 

@@ -90,7 +90,7 @@ public sealed class OutcomeTests
         Assert.Equal(1, s.Scene.Log.Count("ball reached gates"));
         Assert.False(s.Scene.Log.Contains("Fail"));
         Assert.Single(s.Banner.Shown);
-        Assert.Single(s.Controller.EffectsMaster!.VictoryEffectRequests);
+        Assert.Single(s.Scene.FindComponents<KickPath.Platform.Effects.ParticleSystem>().Select(p => p.Transform.Root).Distinct(), r => r.Object.Name == "Confetti");
         // The gate stays closed through the cinematic.
         Assert.False(s.Controller.HandlesWinFailMessages);
     }

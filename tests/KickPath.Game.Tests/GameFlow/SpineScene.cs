@@ -14,7 +14,7 @@ namespace KickPath.Game.Tests.GameFlow;
 /// A headless play scene built the way the main scene must be: the controller first, then the ball, camera, player and UI
 /// manager, then the drawing panel, praise label and level banner (they register before their first frame), and the level
 /// manager last.
-/// Records the controller's events with the game time they were raised at.
+/// Content may name the game's types, as in the game. Records the controller's events with the game time they were raised at.
 /// </summary>
 public sealed class SpineScene : IDisposable
 {
@@ -34,7 +34,7 @@ public sealed class SpineScene : IDisposable
         HostOptions? options = null,
         Action<SpineScene>? beforeFirstFrame = null)
     {
-        Host = new HeadlessHost(options ?? new HostOptions { Seed = seed, RethrowFaults = true });
+        Host = new HeadlessHost(GameBootstrap.AddGameContent(options ?? new HostOptions { Seed = seed, RethrowFaults = true }));
         if (withController)
         {
             var obj = Scene.CreateObject("GameManager", null, false);

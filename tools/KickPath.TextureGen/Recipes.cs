@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace KickPath.TextureGen;
+
+/// <summary>The game's pictures: four emoji, four cheeky "you missed" faces, the target ring and particle shapes.</summary>
+public static class Recipes
+{
+    private static readonly Vector4 Yellow = Picture.Hex("#FFD23F");
+    private static readonly Vector4 Orange = Picture.Hex("#F59E0B");
+    private static readonly Vector4 Outline = Picture.Hex("#5A3A12");
+    private static readonly Vector4 Dark = Picture.Hex("#3B2314");
+    private static readonly Vector4 Mouth = Picture.Hex("#B3261E");
+    private static readonly Vector4 Tongue = Picture.Hex("#FF6F91");
+    private static readonly Vector4 White = Picture.Hex("#FFFFFF");
+    private static readonly Vector4 Blue = Picture.Hex("#4FC3F7");
+    private static readonly Vector4 Cheek = Picture.Hex("#FF8A8A80");
+
+    /// <summary>Relative path under content/ (without ".png") and the painter of each picture.</summary>
+    public static IReadOnlyList<(string Path, Func<Picture> Make)> All { get; } =
+    [
+        ("Textures/em0", Happy),
+        ("Textures/em1", Laughing),
+        ("Textures/em2", Angry),
+        ("Textures/em3", Crying),
+        ("Textures/losers/loser0", Dizzy),
+        ("Textures/losers/loser1", Cheeky),
+        ("Textures/losers/loser2", Oops),
+        ("Textures/losers/loser3", Sleepy),
+        ("Textures/targetMarker", TargetRing),
+        ("Textures/fxConfetti", ConfettiPiece),
+        ("Textures/fxSpark", Spark),
+        ("Textures/fxPuff", Puff),
+    ];
+
+    private const int Size = 128;
+
+    private static Picture Face(Vector4 skin)
+    {
+        var p = new Picture(Size);
+        p.Disc(0.5f, 0.5f, 0.46f, Outline);
+        p.Disc(0.5f, 0.5f, 0.43f, skin);
+        p.Ellipse(0.4f, 0.3f, 0.16f, 0.09f, Picture.Hex("#FFFFFF40"));
+        return p;
+    }
+
+    private static void Eyes(Picture p)
+    {
+        p.Ellipse(0.36f, 0.42f, 0.05f, 0.075f, Dark);
+        p.Ellipse(0.64f, 0.42f, 0.05f, 0.075f, Dark);
+        p.Disc(0.375f, 0.4f, 0.017f, White);
+        p.Disc(0.655f, 0.4f, 0.017f, White);
+    }
+
+    private static Picture Happy()
+    {
+        var p = Face(Yellow);
+        Eyes(p);
+        p.Arc(0.5f, 0.55f, 0.2f, 20f, 160f, 0.05f, Dark);
+        p.Disc(0.26f, 0.62f, 0.06f, Cheek);
+        p.Disc(0.74f, 0.62f, 0.06f, Cheek);
+        return p;
+    }
+
+    private static Picture Laughing()
+    {
+        var p = Face(Yellow);
+        p.Arc(0.36f, 0.45f, 0.07f, 200f, 340f, 0.045f, Dark);
+        p.Arc(0.64f, 0.45f, 0.07f, 200f, 340f, 0.045f, Dark);
+        p.HalfDisc(0.5f, 0.58f, 0.22f, true, Dark);
+        p.HalfDisc(0.5f, 0.58f, 0.18f, true, Mouth);
+        p.Ellipse(0.5f, 0.74f, 0.1f, 0.05f, Tongue);
+        p.Line(0.32f, 0.58f, 0.68f, 0.58f, 0.04f, White);
+        return p;
+    }
+
+    private static Picture Angry()
+    {
+        var p = Face(Picture.Hex("#FF7A45"));
+        p.Line(0.26f, 0.3f, 0.44f, 0.38f, 0.055f, Dark);
+        p.Line(0.74f, 0.3f, 0.56f, 0.38f, 0.055f, Dark);
+        p.Ellipse(0.37f, 0.46f, 0.045f, 0.055f, Dark);
+        p.Ellipse(0.63f, 0.46f, 0.045f, 0.055f, Dark);
+        p.Arc(0.5f, 0.8f, 0.17f, 215f, 325f, 0.055f, Dark);
+        return p;
+    }
+
+    private static Picture Crying()
+    {
+        var p = Face(Yellow);
+        Eyes(p);
+        p.Arc(0.5f, 0.82f, 0.16f, 220f, 320f, 0.05f, Dark);
+        p.Drop(0.3f, 0.64f, 0.055f, Blue);
+        p.Drop(0.72f, 0.6f, 0.045f, Blue);
+        return p;
+    }
+
+    private static Picture Dizzy()
+    {
+        var p = Face(Yellow);
+        foreach (float cx in new[] { 0.36f, 0.64f })
+        {
+            p.Line(cx - 0.06f, 0.36f, cx + 0.06f, 0.48f, 0.045f, Dark);
+            p.Line(cx + 0.06f, 0.36f, cx - 0.06f, 0.48f, 0.045f, Dark);
+        }
+
+        p.Ellipse(0.5f, 0.7f, 0.08f, 0.06f, Dark);
+        p.Ring(0.5f, 0.12f, 0.1f, 0.03f, Picture.Hex("#FFB300"));
+        return p;
+    }
+
+    private static Picture Cheeky()
+    {
+        var p = Face(Picture.Hex("#8BE07B"));
+        p.Ellipse(0.36f, 0.42f, 0.05f, 0.075f, Dark);
+        p.Arc(0.64f, 0.44f, 0.06f, 200f, 340f, 0.045f, Dark);
+        p.Line(0.32f, 0.62f, 0.68f, 0.62f, 0.05f, Dark);
+        p.HalfDisc(0.56f, 0.63f, 0.11f, true, Tongue);
+        p.Line(0.56f, 0.65f, 0.56f, 0.72f, 0.02f, Mouth);
+        return p;
+    }
+
+    private static Picture Oops()
+    {
+        var p = Face(Picture.Hex("#FFC0E0"));
+        Eyes(p);
+        p.Ellipse(0.5f, 0.7f, 0.07f, 0.09f, Dark);
+        p.Ellipse(0.5f, 0.72f, 0.045f, 0.05f, Mouth);
+        p.Drop(0.8f, 0.3f, 0.05f, Blue);
+        return p;
+    }
+
+    private static Picture Sleepy()
+    {
+        var p = Face(Picture.Hex("#B39DFF"));
+        p.Arc(0.36f, 0.42f, 0.065f, 20f, 160f, 0.045f, Dark);
+        p.Arc(0.64f, 0.42f, 0.065f, 20f, 160f, 0.045f, Dark);
+        p.Arc(0.5f, 0.6f, 0.12f, 30f, 150f, 0.045f, Dark);
+        p.Line(0.72f, 0.1f, 0.86f, 0.1f, 0.03f, White);
+        p.Line(0.86f, 0.1f, 0.72f, 0.22f, 0.03f, White);
+        p.Line(0.72f, 0.22f, 0.86f, 0.22f, 0.03f, White);
+        return p;
+    }
+
+    private static Picture TargetRing()
+    {
+        var p = new Picture(Size);
+        p.Ring(0.5f, 0.5f, 0.4f, 0.14f, Picture.Hex("#FFFFFF40"));
+        p.Ring(0.5f, 0.5f, 0.4f, 0.08f, Picture.Hex("#FFD23F"));
+        p.Ring(0.5f, 0.5f, 0.4f, 0.03f, White);
+        p.Ring(0.5f, 0.5f, 0.2f, 0.05f, Orange);
+        p.Disc(0.5f, 0.5f, 0.06f, White);
+        return p;
+    }
+
+    /// <summary>A white paper strip with crisp edges: particles tint it, and turning makes it flutter.</summary>
+    private static Picture ConfettiPiece()
+    {
+        var p = new Picture(32);
+        p.Line(0.22f, 0.5f, 0.78f, 0.5f, 0.42f, White);
+        return p;
+    }
+
+    /// <summary>A four-pointed white glint with a soft core, for sparkles.</summary>
+    private static Picture Spark()
+    {
+        var p = new Picture(64);
+        p.Disc(0.5f, 0.5f, 0.22f, Picture.Hex("#FFFFFF30"));
+        p.Line(0.5f, 0.08f, 0.5f, 0.92f, 0.07f, White);
+        p.Line(0.08f, 0.5f, 0.92f, 0.5f, 0.07f, White);
+        p.Line(0.3f, 0.3f, 0.7f, 0.7f, 0.05f, Picture.Hex("#FFFFFFB0"));
+        p.Line(0.7f, 0.3f, 0.3f, 0.7f, 0.05f, Picture.Hex("#FFFFFFB0"));
+        p.Disc(0.5f, 0.5f, 0.1f, White);
+        return p;
+    }
+
+    /// <summary>A soft white cloud, white to its edge so it never shows a dark rim: rings of faint discs pile up
+    /// towards the middle.</summary>
+    private static Picture Puff()
+    {
+        var p = new Picture(64);
+        for (int i = 0; i < 12; i++)
+        {
+            p.Disc(0.5f, 0.5f, 0.46f - (i * 0.035f), Picture.Hex("#FFFFFF26"));
+        }
+
+        return p;
+    }
+}
