@@ -34,7 +34,8 @@ public sealed class SpineScene : IDisposable
         HostOptions? options = null,
         Action<SpineScene>? beforeFirstFrame = null)
     {
-        Host = new HeadlessHost(options ?? new HostOptions { Seed = seed, RethrowFaults = true });
+        // The game's types are registered as the game does it, so content such as the tries counter's template builds.
+        Host = new HeadlessHost(options ?? GameBootstrap.AddGameContent(new HostOptions { Seed = seed, RethrowFaults = true }));
         if (withController)
         {
             var obj = Scene.CreateObject("GameManager", null, false);
