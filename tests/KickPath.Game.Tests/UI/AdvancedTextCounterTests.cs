@@ -45,10 +45,12 @@ public sealed class AdvancedTextCounterTests
     {
         using var s = new UiScene();
         var counter = AdvancedTextCounter.GetInstance(s.Scene.CreateObject("Riddle").Transform);
+        s.Step();
         counter.SetMaxVal(5);
         counter.SetCount(1, true);
         counter.SetCount(2, true);
         s.RunFor(2.1);
+        Assert.False(counter.GainShown);
 
         // The level starts again: the riddle sets its counter back to 0, and the first goal is a gain of one.
         counter.SetCount(0, false);
