@@ -54,6 +54,7 @@ public class AdvancedTextCounter : TextCounter
     protected float _plusVisibility;
 
     private GameManager? _subscribedTo;
+    private Camera? _camera;
 
     /// <summary>The floating gain label, or none when the template has none.</summary>
     public TextLabel? GainLabel => _surplusText;
@@ -182,13 +183,16 @@ public class AdvancedTextCounter : TextCounter
             return;
         }
 
-        var camera = Camera.FindMain(Scene);
-        if (camera is null)
+        if (_camera is null || !_camera.IsActiveAndEnabled)
         {
-            return;
+            _camera = Camera.FindMain(Scene);
+            if (_camera is null)
+            {
+                return;
+            }
         }
 
-        var p = camera.WorldToScreenPoint(_ballPoint);
+        var p = _camera.WorldToScreenPoint(_ballPoint);
         if (!(p.Z > 0f))
         {
             // Behind the camera the point would come out mirrored; the text stays where it was.

@@ -65,8 +65,8 @@ public class WowLabelDisplay : Component
             _textField.Color = _startColor;
         }
 
-        var scale = Transform.LocalScale;
-        Transform.LocalScale = new Vector3(START_SCALE, START_SCALE, scale.Z);
+        var t = ScaledTransform;
+        t.LocalScale = new Vector3(START_SCALE, START_SCALE, t.LocalScale.Z);
     }
 
     /// <summary>Hides the word at once; the timer runs on, changing only the hidden label's colour.</summary>
@@ -117,7 +117,7 @@ public class WowLabelDisplay : Component
             _startColor = _textField.Color;
         }
 
-        _startScale = Transform.LocalScale;
+        _startScale = ScaledTransform.LocalScale;
         RestartHandler();
     }
 
@@ -140,7 +140,8 @@ public class WowLabelDisplay : Component
             }
         }
 
-        Transform.LocalScale = MoveTowards(Transform.LocalScale, _startScale, SCALING_SPEED * dt);
+        var t = ScaledTransform;
+        t.LocalScale = MoveTowards(t.LocalScale, _startScale, SCALING_SPEED * dt);
     }
 
     /// <summary>Runs at destruction: removes its subscription while its controller is still registered.</summary>
@@ -154,6 +155,8 @@ public class WowLabelDisplay : Component
 
         _subscribedTo = null;
     }
+
+    private Transform ScaledTransform => _rectTransform is not null && !_rectTransform.IsDestroyed ? _rectTransform.Transform : Transform;
 
     /// <summary><paramref name="from"/> moved towards <paramref name="to"/> by at most <paramref name="step"/>.</summary>
     internal static Vector3 MoveTowards(Vector3 from, Vector3 to, float step)
