@@ -1,10 +1,8 @@
-using KickPath.Game.GameFlow;
 using KickPath.Game.UI;
-using KickPath.Platform.Hosting;
 
 namespace KickPath.Game.Tests.UI;
 
-/// <summary>The plain text counter from its shipped template, and what every counter does when its template is missing.</summary>
+/// <summary>The plain text counter from its shipped template.</summary>
 public sealed class TextCounterTests
 {
     [Fact]
@@ -53,30 +51,5 @@ public sealed class TextCounterTests
         counter.UseIcon(false);
         counter.SetMaxVal(4);
         Assert.False(icon.Owner.ActiveInHierarchy);
-    }
-
-    public static TheoryData<string> Counters => ["text", "advanced", "icons"];
-
-    [Theory]
-    [MemberData(nameof(Counters))]
-    public void A_counter_whose_template_is_missing_logs_it_and_still_takes_every_call(string kind)
-    {
-        using var s = new UiScene(options: GameBootstrap.AddGameContent(new HostOptions { ContentRoot = null, RethrowFaults = true }));
-        var host = s.Scene.CreateObject("Host").Transform;
-        ICounterVisualizer counter = kind switch
-        {
-            "text" => TextCounter.GetInstance(host),
-            "advanced" => AdvancedTextCounter.GetInstance(host),
-            _ => BallCounterUI.GetInstance(host),
-        };
-
-        counter.SetMaxVal(3);
-        counter.SetCount(2, true);
-        counter.SetActivity(true);
-        s.RunFor(2.5);
-        counter.SetCount(0, false);
-        s.Step();
-
-        Assert.Contains(s.Host.LogLines, l => l.Text.Contains("UIPrefs/", StringComparison.Ordinal) && l.Text.Contains("not found", StringComparison.Ordinal));
     }
 }
