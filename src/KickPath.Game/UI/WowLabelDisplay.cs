@@ -1,59 +1,177 @@
+using System.Numerics;
 using KickPath.Game.GameFlow;
+using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
+using KickPath.Platform.UI;
 
 namespace KickPath.Game.UI;
 
 /// <summary>
-/// The praise word shown after a goal. Registers with the controller before the first frame. Its words and animation are
-/// filled in by the UI subsystem; for now it keeps whether a word is showing and counts the requests.
+/// The praise word shown after a goal: it pops in at half size, grows back to its resting size, and fades from its own
+/// colour to transparent over the tuning's praise time, then hides. Sits on a text label of the play screen and
+/// registers with the controller before the first frame; every new attempt hides it.
 /// </summary>
 public class WowLabelDisplay : Component
 {
-    /// <summary>True while a word is showing.</summary>
-    public bool IsShowing { get; private set; }
+    /// <summary>Scale the word pops in at.</summary>
+    public const float START_SCALE = 0.5f;
 
+    /// <summary>Scale units per second back to the resting scale.</summary>
+    public const float SCALING_SPEED = 2f;
+
+    private WowLabelsCollection? _phrasesCollection = null;
+    private TextLabel? _textField = null;
+    private float _timer;
+    private float _TIME = 3f;
+    private Color _startColor = Color.White;
+    private Color _endColor = Color.Clear;
+    private Vector3 _startScale = Vector3.One;
+    private RectTransform? _rectTransform;
+
+    private bool _shown;
+    private GameManager? _subscribedTo;
+
+    /// <summary>True while a word is showing.</summary>
+    public bool IsShowing => _shown;
+
+    /// <summary>The word last shown, or empty before the first.</summary>
+    public string Text { get; private set; } = string.Empty;
+
+    /// <summary>Words asked for so far.</summary>
     public int ActivateCount { get; private set; }
 
+    /// <summary>Times the word was put out at once.</summary>
     public int StopCount { get; private set; }
 
-    /// <summary>Shows a word.</summary>
+    /// <summary>Seconds the word still has on screen; it keeps running after <see cref="Stop"/>.</summary>
+    public float TimeLeft => _timer;
+
+    /// <summary>The full display time, from the tuning.</summary>
+    public float DisplayTime => _TIME;
+
+    /// <summary>The label the word is written on, once taken before the first frame.</summary>
+    public TextLabel? Label => _textField;
+
+    /// <summary>Shows a new word: popped in at half size, in its own colour, for the full display time.</summary>
     public void Activate()
     {
         ActivateCount++;
-        IsShowing = true;
+        Text = (_phrasesCollection ??= new WowLabelsCollection()).GetLabel(Scene.Random);
+        SetShown(true);
+        _timer = _TIME;
+        if (_textField is not null && !_textField.IsDestroyed)
+        {
+            _textField.Text = Text;
+            _textField.Color = _startColor;
+        }
+
+        var t = ScaledTransform;
+        t.LocalScale = new Vector3(START_SCALE, START_SCALE, t.LocalScale.Z);
     }
 
-    /// <summary>Hides the word at once.</summary>
+    /// <summary>Hides the word at once; the timer runs on, changing only the hidden label's colour.</summary>
     public void Stop()
     {
         StopCount++;
-        IsShowing = false;
+        SetShown(false);
     }
 
-    /// <summary>On every new attempt: the label is reset and hidden.</summary>
-    public void RestartHandler() => IsShowing = false;
+    /// <summary>On every new attempt: no time left, hidden, back in its own colour.</summary>
+    public void RestartHandler()
+    {
+        _timer = 0f;
+        SetShown(false);
+        if (_textField is not null && !_textField.IsDestroyed)
+        {
+            _textField.Color = _startColor;
+        }
+    }
 
-    /// <summary>Runs before the first frame: registers with the controller and follows its attempt restarts.</summary>
+    /// <summary>
+    /// Runs before the first frame: registers with the controller, takes the praise time from its tuning and follows
+    /// its attempt restarts; takes the label with its colour and scale as the resting look, then hides it.
+    /// </summary>
     protected override void OnFirstFrame()
     {
         var gm = GameManager.Instance;
-        if (gm is null)
+        if (gm is not null)
         {
-            return;
+            gm.AssignWowLabelDisplay(this);
+            _TIME = gm.DataGameMain.WowLabelTime;
+            gm.restartEvent += RestartHandler;
+            _subscribedTo = gm;
         }
 
-        gm.AssignWowLabelDisplay(this);
-        gm.restartEvent += RestartHandler;
+        if (!(_TIME > 0f) || !float.IsFinite(_TIME))
+        {
+            float fallback = new GameSettingsNamespace.DataGameMain().WowLabelTime;
+            Scene.Log.Warning($"WowLabelTime {_TIME} is not a positive number of seconds; praise words show for {fallback} s");
+            _TIME = fallback;
+        }
+
+        _textField = Owner.Get<TextLabel>();
+        _rectTransform = Owner.Get<RectTransform>();
+        _phrasesCollection ??= new WowLabelsCollection();
+        if (_textField is not null)
+        {
+            _startColor = _textField.Color;
+        }
+
+        _startScale = ScaledTransform.LocalScale;
         RestartHandler();
     }
 
-    /// <summary>Runs at destruction: removes its subscription while a controller is registered.</summary>
+    /// <summary>Runs every frame: the word fades over its time and then hides; the scale eases back to rest.</summary>
+    protected override void OnFrame()
+    {
+        float dt = Scene.Clock.DeltaTime;
+        if (_timer > 0f)
+        {
+            _timer -= dt;
+            if (_timer < 0f)
+            {
+                _timer = 0f;
+                SetShown(false);
+            }
+
+            if (_textField is not null && !_textField.IsDestroyed)
+            {
+                _textField.Color = Color.Lerp(_endColor, _startColor, _timer / _TIME);
+            }
+        }
+
+        var t = ScaledTransform;
+        t.LocalScale = MoveTowards(t.LocalScale, _startScale, SCALING_SPEED * dt);
+    }
+
+    /// <summary>Runs at destruction: removes its subscription while its controller is still registered.</summary>
     protected override void OnDestroyed()
     {
         var gm = GameManager.Current;
-        if (gm is not null)
+        if (gm is not null && gm == _subscribedTo)
         {
             gm.restartEvent -= RestartHandler;
+        }
+
+        _subscribedTo = null;
+    }
+
+    private Transform ScaledTransform => _rectTransform is not null && !_rectTransform.IsDestroyed ? _rectTransform.Transform : Transform;
+
+    /// <summary><paramref name="from"/> moved towards <paramref name="to"/> by at most <paramref name="step"/>.</summary>
+    internal static Vector3 MoveTowards(Vector3 from, Vector3 to, float step)
+    {
+        var delta = to - from;
+        float distance = delta.Length();
+        return distance <= step || distance < 1e-7f ? to : from + (delta / distance * step);
+    }
+
+    private void SetShown(bool shown)
+    {
+        _shown = shown;
+        if (_textField is not null && !_textField.IsDestroyed)
+        {
+            _textField.Enabled = shown;
         }
     }
 }
