@@ -48,6 +48,7 @@ public partial class Panel : Component
     private readonly Action _deactivateIfClosed;
     private State curState = State.None;
     private Sequence? _waitToShow;
+    private Sequence? _deactivateLater;
     private UiGroup? _group;
     private bool _groupBlocksPointer = true;
 
@@ -257,22 +258,38 @@ public partial class Panel : Component
 
     private void Finish(string animationState)
     {
-        var processor = ProcessorDeferredOperation.Default;
-        if (processor.IsAlive() && processor!.Scene == Scene)
+        if (animationState == AnimKeyPanelFadeOut)
         {
-            processor.Add(_deactivateIfClosed, true, false, DEACTIVATE_DELAY);
-        }
-        else if (Owner.ActiveInHierarchy)
-        {
-            Scene.Log.Once("panel:no-deferred-runner", LogLevel.Warning,
-                "No deferred-operation runner in the scene: panels switch themselves off on their own timer");
-            StartSequence(DeactivateLater());
+            ScheduleDeactivation();
         }
 
         if (animator.IsAlive())
         {
             animator!.Play(animationState);
         }
+    }
+
+    // The panel goes off a second after its latest close. An open schedules nothing: a switch-off counted from the open
+    // would cut short the way out of a panel closed soon after opening. A newer close replaces the pending one.
+    private void ScheduleDeactivation()
+    {
+        var processor = ProcessorDeferredOperation.Default;
+        if (processor.IsAlive() && processor!.Scene == Scene)
+        {
+            processor.Remove(_deactivateIfClosed);
+            processor.Add(_deactivateIfClosed, true, false, DEACTIVATE_DELAY);
+            return;
+        }
+
+        if (!Owner.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Scene.Log.Once("panel:no-deferred-runner", LogLevel.Warning,
+            "No deferred-operation runner in the scene: panels switch themselves off on their own timer");
+        StopSequence(_deactivateLater);
+        _deactivateLater = StartSequence(DeactivateLater());
     }
 
     private void DeactivateIfClosed()
