@@ -97,14 +97,14 @@ public partial class Panel : Component
     public IReadOnlyList<Panel> CurShowedPanels => PanelOpenList.Of(Scene).Panels;
 
     /// <summary>Switches the panel's object on, then opens it (unless a blocker holds it back).</summary>
-    public void OpenPanel()
+    public virtual void OpenPanel()
     {
         Owner.SetActive(true);
         PanelFade(FadeMode.In);
     }
 
     /// <summary>Closes the panel.</summary>
-    public void ClosePanel() => PanelFade(FadeMode.Out);
+    public virtual void ClosePanel() => PanelFade(FadeMode.Out);
 
     /// <summary>Opens the panel when <paramref name="arg"/> is true, else closes it.</summary>
     public void TogglePanel(bool arg)
@@ -144,7 +144,7 @@ public partial class Panel : Component
     /// Opens or closes the panel. A request that would not change its state does nothing: no event, no animation, no
     /// deferred step. An open while something blocks it waits, checking every frame, and opens once nothing does.
     /// </summary>
-    public void PanelFade(FadeMode fadeMode)
+    public virtual void PanelFade(FadeMode fadeMode)
     {
         if (fadeMode == FadeMode.In)
         {

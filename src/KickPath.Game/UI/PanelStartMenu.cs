@@ -26,9 +26,11 @@ public sealed class PanelStartMenu : Component
         }
 
         panel?.PanelFade(Panel.FadeMode.Out);
-        if (UIManager.Default.IsAlive())
+        // The manager of this scene only: a stale one from a world that has gone must not be driven.
+        var ui = UIManager.Default;
+        if (ui.IsAlive() && ui!.Scene == Scene)
         {
-            UIManager.Default!.CurState = UIManager.State.Play;
+            ui.CurState = UIManager.State.Play;
         }
 
         GameManager.Instance?.StartGame();
