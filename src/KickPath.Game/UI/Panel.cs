@@ -205,6 +205,17 @@ public partial class Panel : Component
         {
             PanelFade(FadeMode.Out);
             Owner.SetActive(false);
+
+            // Switched off before its way out could play: look as it would have ended, so that an open held back by a
+            // blocker (which switches the object on) shows nothing until "Panel In" fades it in.
+            if (animator.IsAlive())
+            {
+                animator!.PlayFrom(AnimKeyPanelFadeOut, 0, 1f);
+                if (_group is not null)
+                {
+                    _group.Alpha = 0f;
+                }
+            }
         }
     }
 

@@ -112,6 +112,10 @@ public sealed class PanelTests : IDisposable
         Assert.True(panel.Owner.ActiveSelf);
         Assert.Equal(Panel.State.Closed, panel.CurState);
         Assert.Empty(_s.Events);
+        // On, but neither seen nor in the pointer's way while it waits.
+        var group = panel.Owner.Get<UiGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksPointer);
 
         panel.SetBlock(cinematic, false);
         _s.Step(3);
@@ -124,6 +128,9 @@ public sealed class PanelTests : IDisposable
         Assert.Equal(Panel.State.Opened, panel.CurState);
         Assert.Equal(["show Win"], _s.Events);
         Assert.Equal([panel], panel.CurShowedPanels);
+        Assert.True(group.BlocksPointer);
+        _s.RunFor(0.3f);
+        Assert.Equal(1f, group.Alpha);
     }
 
     [Fact]
