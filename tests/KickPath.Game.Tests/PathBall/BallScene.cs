@@ -40,9 +40,16 @@ public sealed class BallScene : IDisposable
         setUp?.Invoke(this);
         if (start)
         {
-            Controller.StartGame();
-            Step();
+            PressStart();
         }
+    }
+
+    /// <summary>What the start button does: its menu closes (so strokes reach the drawing panel), then play begins.</summary>
+    public void PressStart()
+    {
+        KickPath.Game.UI.UIManager.Default?.MainMenuPanel?.ClosePanel();
+        Controller.StartGame();
+        Step();
     }
 
     public HeadlessHost Host { get; }

@@ -184,8 +184,7 @@ public sealed class DrawPanelTests
         Assert.Empty(s.Ball.Trajectory);
         Assert.NotEqual(GameStatus.DrawingTajectory, s.Controller.CurrentGameStatus);
 
-        s.Controller.StartGame();
-        s.Step();
+        s.PressStart();
         s.StrokeOver(new Vector3(0f, 0f, 5f), GoalMouth);
         var first = s.Ball.Trajectory;
         Assert.Equal(2, first.Count);
