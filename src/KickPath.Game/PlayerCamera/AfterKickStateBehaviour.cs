@@ -78,14 +78,30 @@ public sealed class AfterKickStateBehaviour : AnimationStateHook
     }
 
     /// <summary>Runs every animation pass in "JoggingBack": moves the character along the return.</summary>
-    protected override void OnStateUpdated(AnimationController controller, AnimationStateInfo state, int layer)
+    protected override void OnStateUpdated(AnimationController controller, AnimationStateInfo state, int layer) => MoveAlong(controller, false);
+
+    /// <summary>
+    /// Runs when "JoggingBack" is left. One pass of the jog lasts exactly the return, so a jog that played to its end
+    /// sets the character down at its spot even when the clock is a frame behind (the state's first frame can pass
+    /// before its entry is heard, and a very short return ends inside one frame). A jog cut short stops where it is and
+    /// its return stays under way.
+    /// </summary>
+    protected override void OnStateExited(AnimationController controller, AnimationStateInfo state, int layer)
+    {
+        if (state.NormalisedTime >= 1f)
+        {
+            MoveAlong(controller, true);
+        }
+    }
+
+    private void MoveAlong(AnimationController controller, bool finish)
     {
         if (!_prepared || _playerTransform is null || _playerTransform.Object.IsDestroyed)
         {
             return;
         }
 
-        float t = MathF.Min((controller.Scene.Clock.Time - _startTime) / _positioningTime, 1f);
+        float t = finish ? 1f : MathF.Min((controller.Scene.Clock.Time - _startTime) / _positioningTime, 1f);
         _playerTransform.Position = Vector3.Lerp(_pointA, _pointB, t);
         if (t >= 1f)
         {
