@@ -170,6 +170,26 @@ public sealed class KickHooksTests
     }
 
     [Fact]
+    public void With_no_return_time_tuned_the_jog_back_takes_a_hundredth_of_a_second_at_43_times_the_pace()
+    {
+        using var s = new PlayerControllerScene(level: 0);
+        var settings = new GameSettingsNamespace.PlayerSettings();
+        typeof(GameSettingsNamespace.PlayerSettings)
+            .GetField("_returnToKickPositionTime", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(settings, 0f);
+        s.Gm._playerSettings = settings;
+        var start = s.Player.GetStartPos();
+        s.Stroke(0.3f);
+        Assert.True(s.RunUntil(() => s.EventNames.Contains("ballKicked")));
+
+        s.Player.ReturnToPosition();
+        s.Step(2);
+
+        Assert.Equal(43f, s.Animator.GetFloat("joggingSpeedMultiplier"), 3);
+        Assert.True(Vector3.Distance(s.Position, start) < 1e-5f, $"stopped at {s.Position}, the spot is {start}");
+    }
+
+    [Fact]
     public void Entering_the_jog_again_while_a_return_is_under_way_keeps_its_start_time_and_end_points()
     {
         using var s = new PlayerControllerScene(level: 0);
