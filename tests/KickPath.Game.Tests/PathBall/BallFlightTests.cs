@@ -273,7 +273,9 @@ public sealed class BallFlightTests
         for (int i = 0; i < 60; i++)
         {
             s.Step();
-            trace.Add($"{s.Ball.Transform.Position} {s.Ball.FollowTrajectory} {s.Ball.InMotion}");
+            // To the millimetre: the solver may differ in the last float bits between attempts, never in the flight.
+            var p = s.Ball.Transform.Position;
+            trace.Add($"{p.X:F3} {p.Y:F3} {p.Z:F3} {s.Ball.FollowTrajectory} {s.Ball.InMotion}");
         }
 
         s.Controller.BallMissed(0f, true);

@@ -90,7 +90,18 @@ public sealed class BallScene : IDisposable
     }
 
     /// <summary>The foot meets the ball, as the kicker's run-up hook reports it.</summary>
-    public void Kick() => Controller.BallHasKicked();
+    /// <summary>
+    /// The strike: the kicker's run-up (or fast kick) releases the ball itself at its hand-over; wait for that, and kick
+    /// by hand only when no kick is coming.
+    /// </summary>
+    public void Kick()
+    {
+        int before = Ball.KickCount;
+        if (!RunUntil(() => Ball.KickCount > before, 3))
+        {
+            Controller.BallHasKicked();
+        }
+    }
 
     /// <summary>Hands a drawn path to the controller and kicks, as the panel and the run-up hook do.</summary>
     public void KickAlong(params Vector3[] points)

@@ -1,3 +1,4 @@
+using KickPath.Game.GameFlow;
 using KickPath.Platform.Animation;
 
 namespace KickPath.Game.Tests.PlayerCamera;
@@ -6,6 +7,9 @@ namespace KickPath.Game.Tests.PlayerCamera;
 public sealed class PlayerGraphTests : IDisposable
 {
     private readonly TestScene _s = new();
+
+    // The graph names the game's state hooks, so the scene must know the game's types.
+    public PlayerGraphTests() => GameBootstrap.RegisterGameContent(_s.Scene);
 
     public void Dispose() => _s.Dispose();
 
