@@ -89,7 +89,6 @@ public sealed class BallScene : IDisposable
         Stroke([.. points]);
     }
 
-    /// <summary>The foot meets the ball, as the kicker's run-up hook reports it.</summary>
     /// <summary>
     /// The strike: the kicker's run-up (or fast kick) releases the ball itself at its hand-over; wait for that, and kick
     /// by hand only when no kick is coming.
