@@ -30,6 +30,26 @@ public sealed class Picture
             : new Vector4(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f, 1f);
     }
 
+    /// <summary>The pixels as RGBA bytes, rows from the top.</summary>
+    public byte[] ToRgba()
+    {
+        var rgba = new byte[Width * Height * 4];
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                var (r, g, b, a) = Bytes(x, y);
+                int i = ((y * Width) + x) * 4;
+                rgba[i] = r;
+                rgba[i + 1] = g;
+                rgba[i + 2] = b;
+                rgba[i + 3] = a;
+            }
+        }
+
+        return rgba;
+    }
+
     public (byte R, byte G, byte B, byte A) Bytes(int x, int y)
     {
         var p = Vector4.Clamp(_pixels[(y * Width) + x], Vector4.Zero, Vector4.One) * 255f;

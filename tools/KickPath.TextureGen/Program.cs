@@ -1,3 +1,5 @@
+using KickPath.Tools.Images;
+
 namespace KickPath.TextureGen;
 
 /// <summary>
@@ -19,7 +21,8 @@ public static class Program
         {
             string file = Path.Combine(root, path + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            PngFile.Write(file, make());
+            var picture = make();
+            PngFile.Write(file, picture.Width, picture.Height, picture.ToRgba());
             Console.WriteLine($"{path}.png  {new FileInfo(file).Length / 1024.0:F1} KiB");
         }
 

@@ -1,3 +1,5 @@
+using KickPath.Tools.Images;
+
 namespace KickPath.UiArt;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace KickPath.UiArt;
+namespace KickPath.Tools.Images;
 
 /// <summary>
 /// Writes 8-bit RGBA PNG files: signature, header, one zlib-compressed data chunk of unfiltered rows, end. The same
