@@ -36,15 +36,14 @@ public sealed class MainMenuWindowTests
         Assert.True(r > 200 && g > 90 && b < 80, $"expected the orange start button at {x},{y + 25}, saw ({r},{g},{b})");
         Assert.Equal(Panel.State.Opened, menu.CurState);
 
-        Skip.If(!Xdotool("search --sync --name KickPath", out string ids), "xdotool is not installed");
-        string window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool($"mousemove --window {window} {x} {y}", out _);
+        string window = Xdotool.FindWindow();
+        Xdotool.Run($"mousemove --window {window} {x} {y}");
         StepFor(host, 50);
-        Xdotool("mousedown 1", out _);
-        // Held across a few frames: a press and release in the same poll is lost.
-        StepFor(host, 60);
+        Xdotool.Run("mousedown 1");
+        // Held across a few frames (a press and release in the same poll is lost), and on a busy machine until it lands.
+        StepUntil(host, () => start.LooksPressed, 2000);
         Assert.True(start.LooksPressed, "the held button looks pressed");
-        Xdotool("mouseup 1", out _);
+        Xdotool.Run("mouseup 1");
         for (int i = 0; i < 120 && menu.CurState != Panel.State.Closed; i++)
         {
             host.Step();
@@ -63,6 +62,16 @@ public sealed class MainMenuWindowTests
         Assert.False(r > 200 && g > 90 && b < 80, $"the start button still shows at {x},{y + 25}: ({r},{g},{b})");
     }
 
+    private static void StepUntil(DesktopHost host, Func<bool> done, int milliseconds)
+    {
+        var watch = Stopwatch.StartNew();
+        do
+        {
+            host.Step();
+        }
+        while (!done() && watch.ElapsedMilliseconds < milliseconds);
+    }
+
     private static void StepFor(DesktopHost host, int milliseconds)
     {
         var watch = Stopwatch.StartNew();
@@ -73,19 +82,4 @@ public sealed class MainMenuWindowTests
         while (watch.ElapsedMilliseconds < milliseconds);
     }
 
-    private static bool Xdotool(string args, out string output)
-    {
-        output = string.Empty;
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false })!;
-            output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(10_000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
 }

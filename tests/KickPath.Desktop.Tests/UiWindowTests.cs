@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using KickPath.Desktop.Hosting;
 using KickPath.Platform.Rendering;
@@ -60,15 +59,17 @@ public sealed class UiWindowTests
             rect.Owner.Add<Button>().Clicked += () => clicks++;
         });
         TestWindow.Settle(host, 3);
-        string window = FindWindow();
+        string window = Xdotool.FindWindow();
         var at = Vector2.Transform(rect.Rect.Center, rect.LocalToScreen);
 
-        Xdotool($"mousemove --window {window} {(int)at.X} {(int)at.Y}");
+        var button = rect.Owner.Get<Button>()!;
+        Xdotool.Run($"mousemove --window {window} {(int)at.X} {(int)at.Y}");
         Steps(host, 3);
-        Xdotool("mousedown 1");
-        Steps(host, 3);
+        Xdotool.Run("mousedown 1");
+        StepsUntil(host, () => button.IsHeld);
         Assert.Equal(0, clicks);
-        Xdotool("mouseup 1");
+        Xdotool.Run("mouseup 1");
+        StepsUntil(host, () => clicks > 0);
         Steps(host, 3);
 
         Assert.Equal(1, clicks);
@@ -88,20 +89,21 @@ public sealed class UiWindowTests
             panel.Add<StrokeRecorder>().Heard = heard;
         });
         TestWindow.Settle(host, 3);
-        string window = FindWindow();
+        string window = Xdotool.FindWindow();
 
-        Xdotool($"mousemove --window {window} 150 800");
+        Xdotool.Run($"mousemove --window {window} 150 800");
         Steps(host, 2);
-        Xdotool("mousedown 1");
-        Steps(host, 2);
+        Xdotool.Run("mousedown 1");
+        StepsUntil(host, () => heard.Contains("press"));
         foreach (var (x, y) in new[] { (200, 650), (260, 500), (320, 350) })
         {
-            Xdotool($"mousemove --window {window} {x} {y}");
-            Steps(host, 2);
+            int drags = heard.Count(h => h == "drag");
+            Xdotool.Run($"mousemove --window {window} {x} {y}");
+            StepsUntil(host, () => heard.Count(h => h == "drag") > drags);
         }
 
-        Xdotool("mouseup 1");
-        Steps(host, 2);
+        Xdotool.Run("mouseup 1");
+        StepsUntil(host, () => heard.Contains("release"));
 
         Assert.Equal("press", heard[heard.FindIndex(h => h != "enter")]);
         Assert.True(heard.Count(h => h == "drag") >= 3, string.Join(", ", heard));
@@ -134,6 +136,16 @@ public sealed class UiWindowTests
         return n;
     }
 
+    /// <summary>Steps until <paramref name="done"/> holds: input from another process lands when the machine gets to it.</summary>
+    private static void StepsUntil(DesktopHost host, Func<bool> done)
+    {
+        for (int i = 0; i < 100 && !done(); i++)
+        {
+            Thread.Sleep(20);
+            host.Step();
+        }
+    }
+
     private static void Steps(DesktopHost host, int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -144,27 +156,7 @@ public sealed class UiWindowTests
         }
     }
 
-    private static string FindWindow()
-    {
-        string ids = Xdotool("search --sync --name KickPath");
-        Skip.If(ids.Length == 0, "xdotool is not installed");
-        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-    }
 
-    private static string Xdotool(string args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false })!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(10_000);
-            return p.ExitCode == 0 ? output : string.Empty;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return string.Empty;
-        }
-    }
 
     /// <summary>Writes down what a full-screen panel hears, as the drawing panel would.</summary>
     private sealed class StrokeRecorder : Component, IPointerPressHandler, IPointerReleaseHandler, IPointerEnterHandler, IPointerDragHandler

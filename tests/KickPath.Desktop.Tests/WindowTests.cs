@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using KickPath.Desktop.Demo;
 using KickPath.Platform.Rendering;
@@ -58,11 +57,10 @@ public sealed class WindowTests
     {
         using var host = TestWindow.Open(scene => TestScenes.Ground(scene, new Vector3(50, 0, 0)));
         TestWindow.Settle(host, 3);
-        Skip.If(!Xdotool("search --sync --name KickPath", out string ids), "xdotool is not installed");
-        string window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string window = Xdotool.FindWindow();
 
-        Xdotool($"mousemove --window {window} 120 300", out _);
-        Xdotool("mousedown 1", out _);
+        Xdotool.Run($"mousemove --window {window} 120 300");
+        Xdotool.Run("mousedown 1");
         bool pressed = false;
         for (int i = 0; i < 60 && !host.Scene.Input.PointerHeld; i++)
         {
@@ -73,7 +71,7 @@ public sealed class WindowTests
         Assert.True(pressed, "the press reached the scene");
         Assert.Equal(new Vector2(120, 300), host.Scene.Input.PointerPosition);
 
-        Xdotool($"mousemove --window {window} 200 340", out _);
+        Xdotool.Run($"mousemove --window {window} 200 340");
         for (int i = 0; i < 60 && host.Scene.Input.PointerPosition.X < 199; i++)
         {
             host.Step();
@@ -81,7 +79,7 @@ public sealed class WindowTests
 
         Assert.Equal(new Vector2(200, 340), host.Scene.Input.PointerPosition);
         Assert.True(host.Scene.Input.PointerHeld);
-        Xdotool("mouseup 1", out _);
+        Xdotool.Run("mouseup 1");
         bool released = false;
         for (int i = 0; i < 60 && !released; i++)
         {
@@ -92,19 +90,4 @@ public sealed class WindowTests
         Assert.True(released, "the release reached the scene");
     }
 
-    private static bool Xdotool(string args, out string output)
-    {
-        output = string.Empty;
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false })!;
-            output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(10_000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
 }
