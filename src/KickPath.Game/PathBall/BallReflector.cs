@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Game.GameFlow;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Scene;
 
@@ -16,8 +17,19 @@ public class BallReflector : Component
     /// <summary>How much faster than it came a ball leaves.</summary>
     public float ReflectionForce => _reflectionForce;
 
+    /// <summary>The ball's velocity before the physics step under way, while it is under physics.</summary>
+    private Vector3 _ballVelocityBeforeStep;
+
     /// <summary>Sets the reflection force (the goalkeeper sets its own this way).</summary>
     public void SetValue(float x) => _reflectionForce = x;
+
+    /// <summary>Runs every physics step before the world step: remembers how the ball comes in.</summary>
+    protected override void OnPhysicsStep()
+    {
+        var gm = GameManager.Current;
+        var body = gm is not null && gm.ball.IsAlive() ? gm.ball!.rigidbody : null;
+        _ballVelocityBeforeStep = body.IsAlive() ? body!.Velocity : Vector3.Zero;
+    }
 
     /// <summary>Runs after the physics step in which a collider touched the reflector.</summary>
     protected override void OnContactBegan(Contact contact)
@@ -48,11 +60,11 @@ public class BallReflector : Component
     }
 
     /// <summary>
-    /// A ball already under physics has been turned away from the face by the physics step that found the contact;
-    /// the bounce is the reflector's to give, so the ball is set back on its way in (the mirror image of where it is
-    /// going) before it is reflected.
+    /// A ball already under physics has been slowed, or turned away from the face, by the physics step that found the
+    /// contact; the bounce is the reflector's to give, so the ball is set back to how it came in (its velocity before
+    /// that step, or else the mirror image of where it is going) before it is reflected.
     /// </summary>
-    private static void UndoSolverBounce(Ball ball, Vector3 normal)
+    private void UndoSolverBounce(Ball ball, Vector3 normal)
     {
         if (ball.FollowTrajectory && ball.InMotion)
         {
@@ -65,10 +77,14 @@ public class BallReflector : Component
             return;
         }
 
-        var v = body!.Velocity;
-        if (Vector3.Dot(v, normal) > 0f)
+        var before = _ballVelocityBeforeStep;
+        if (Vector3.Dot(before, normal) < 0f)
         {
-            body.Velocity = Vector3.Reflect(v, normal);
+            body!.Velocity = before;
+        }
+        else if (Vector3.Dot(body!.Velocity, normal) > 0f)
+        {
+            body.Velocity = Vector3.Reflect(body.Velocity, normal);
         }
     }
 }
