@@ -157,6 +157,19 @@ public sealed class BallsCounterTests
     }
 
     [Fact]
+    public void On_the_goal_counting_level_a_ball_kicked_at_the_board_banks_off_it_into_the_goal()
+    {
+        var (s, riddle) = Level4();
+        using var _ = s;
+        var start = s.Ball.Transform.Position;
+        s.KickAlong(start, new System.Numerics.Vector3(-9f, start.Y, 9f));
+
+        Assert.True(s.RunUntil(() => riddle.HitsMade == 1, 4));
+        Assert.True(s.Ball.ReachedGates);
+        Assert.Null(s.LogFrame("ball missed"));
+    }
+
+    [Fact]
     public void The_practice_level_never_ends_by_goals_or_misses()
     {
         using var s = new BallScene();
