@@ -6,8 +6,10 @@ namespace KickPath.Game.Puzzles;
 
 /// <summary>
 /// Base of a level's puzzle. The game controller asks it what to do, or tells it what happened, at fixed points of the
-/// attempt and level flow through the hooks below; a puzzle overrides the ones it needs. The puzzle kinds themselves
-/// are filled in by the puzzles subsystem.
+/// attempt and level flow through the hooks below; a puzzle overrides the ones it needs. A level without a puzzle
+/// plays by the plain rules: a goal wins, a miss costs a try.
+/// A puzzle lives in its level's template and hears the level-restart, restart and kick events from creation to
+/// destruction, also when it is not the puzzle of the level in play (a goal counter that another puzzle uses).
 /// </summary>
 public abstract class RiddleMaster : Component
 {

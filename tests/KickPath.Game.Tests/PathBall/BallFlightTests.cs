@@ -60,7 +60,8 @@ public sealed class BallFlightTests
     [Fact]
     public void The_kicked_ball_leaves_at_25_m_s_slows_by_20_m_s2_to_5_and_keeps_5_until_the_curve_ends()
     {
-        using var s = new BallScene();
+        // The long curve passes beside the goal, where a miss zone would end the attempt.
+        using var s = new BallScene(setUp: b => TriggersSwitch.MissZonesOff(b.Scene));
         var target = new Vector3(12f, 0f, 30f);
         s.KickAlong(Start, target);
         Assert.Equal(25f, s.Ball.Speed);
@@ -177,7 +178,8 @@ public sealed class BallFlightTests
     [Fact]
     public void A_ball_that_stops_under_physics_is_lost_after_the_tuned_wait()
     {
-        using var s = new BallScene();
+        // With the goal zone on, the ball would score.
+        using var s = new BallScene(setUp: b => TriggersSwitch.GoalOff(b.Scene));
         // Straight into the net: the ball leaves its curve at the net and drops there.
         s.KickAlong(Start, new Vector3(0f, 0.2f, 14f));
         Assert.True(s.RunUntil(() => !s.Ball.FollowTrajectory, 2));
@@ -253,7 +255,8 @@ public sealed class BallFlightTests
     [Fact]
     public void The_same_stroke_in_two_attempts_flies_the_same_way()
     {
-        using var s = new BallScene();
+        // The stroke rolls into the goal; a goal would end the level before the second attempt.
+        using var s = new BallScene(setUp: b => TriggersSwitch.GoalOff(b.Scene));
         s.Controller.LevelSettings!._triesAvailable = -1;
         s.Controller.LevelRestart();
         s.Step();

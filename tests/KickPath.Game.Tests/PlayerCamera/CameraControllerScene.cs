@@ -55,10 +55,12 @@ public sealed class CameraControllerScene : IDisposable
 
     /// <summary>
     /// Lets the test move the ball by hand: its own flight rules (which would call a hand-moved ball slow and end the
-    /// attempt) and gravity are switched off.
+    /// attempt), gravity and the level's goal, miss and play-zone triggers (the hand-moved ball passes the goal) are
+    /// switched off.
     /// </summary>
     public void MoveBallByHand()
     {
+        KickPath.Game.Tests.PathBall.TriggersSwitch.AllOff(Scene);
         Game.ball!.Enabled = false;
         if (Game.ball.Owner.Get<KickPath.Platform.Physics.RigidBody>() is { } body)
         {

@@ -100,6 +100,8 @@ public sealed class KickHooksTests
     {
         using var s = new PlayerControllerScene(level: 0);
         var riddle = FastKickLevel(s);
+        // The riddle sends the kicker back itself; a goal at the end of the kick would end the level instead.
+        KickPath.Game.Tests.PathBall.TriggersSwitch.GoalOff(s.Scene);
         var ls = s.Gm.LevelSettings!;
         var spot = ls.GetSpawnPosition() + ls.GetSpawnRotation().Rotate(s.Gm.PlayerSettings.FastKickPositionCorrection);
         Assert.True(Vector3.Distance(s.Position, spot) < 1e-4f);

@@ -1,0 +1,90 @@
+using System.Numerics;
+using KickPath.Game.GameFlow;
+using KickPath.Platform.Physics;
+using KickPath.Platform.Scene;
+
+namespace KickPath.Game.PathBall;
+
+/// <summary>
+/// A solid surface that bounces the ball and its copies off along its forward axis: they leave in the mirror image of
+/// their movement at their speed times the reflection force. Anything else bounces off it like off any collider.
+/// </summary>
+public class BallReflector : Component
+{
+    // Set by the level designer.
+    internal float _reflectionForce = 1f;
+
+    /// <summary>How much faster than it came a ball leaves.</summary>
+    public float ReflectionForce => _reflectionForce;
+
+    /// <summary>The ball's velocity before the physics step under way, while it is under physics.</summary>
+    private Vector3 _ballVelocityBeforeStep;
+
+    /// <summary>Sets the reflection force (the goalkeeper sets its own this way).</summary>
+    public void SetValue(float x) => _reflectionForce = x;
+
+    /// <summary>Runs every physics step before the world step: remembers how the ball comes in.</summary>
+    protected override void OnPhysicsStep()
+    {
+        var gm = GameManager.Current;
+        var body = gm is not null && gm.ball.IsAlive() ? gm.ball!.rigidbody : null;
+        _ballVelocityBeforeStep = body.IsAlive() ? body!.Velocity : Vector3.Zero;
+    }
+
+    /// <summary>Runs after the physics step in which a collider touched the reflector.</summary>
+    protected override void OnContactBegan(Contact contact)
+    {
+        var other = contact.Other;
+        var obj = TriggerContacts.ObjectOf(other);
+        if (obj is null)
+        {
+            return;
+        }
+
+        var normal = Transform.Forward;
+        if (obj.CompareTag(Ball.TAG_NAME))
+        {
+            var ball = TriggerContacts.BallOf(other);
+            if (ball is null)
+            {
+                return;
+            }
+
+            UndoSolverBounce(ball, normal);
+            ball.Reflect(normal, _reflectionForce);
+        }
+        else if (obj.CompareTag(TriggerContacts.COPY_TAG))
+        {
+            TriggerContacts.CopyOf(other)?.Reflect(normal, _reflectionForce);
+        }
+    }
+
+    /// <summary>
+    /// A ball already under physics has been slowed, or turned away from the face, by the physics step that found the
+    /// contact; the bounce is the reflector's to give, so the ball is set back to how it came in (its velocity before
+    /// that step, or else the mirror image of where it is going) before it is reflected.
+    /// </summary>
+    private void UndoSolverBounce(Ball ball, Vector3 normal)
+    {
+        if (ball.FollowTrajectory && ball.InMotion)
+        {
+            return;
+        }
+
+        var body = ball.rigidbody;
+        if (body.IsNullOrDestroyed())
+        {
+            return;
+        }
+
+        var before = _ballVelocityBeforeStep;
+        if (Vector3.Dot(before, normal) < 0f)
+        {
+            body!.Velocity = before;
+        }
+        else if (Vector3.Dot(body!.Velocity, normal) > 0f)
+        {
+            body.Velocity = Vector3.Reflect(body.Velocity, normal);
+        }
+    }
+}
