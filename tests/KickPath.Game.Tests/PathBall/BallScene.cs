@@ -82,8 +82,11 @@ public sealed class BallScene : IDisposable
     public void Stroke(params Vector2[] points) => Host.Drag(points, Dt);
 
     /// <summary>A stroke from the ball through world points (each seen on the screen), ending over the last.</summary>
+    private int? _kicksAtStroke;
+
     public void StrokeOver(params Vector3[] world)
     {
+        _kicksAtStroke = Ball.KickCount;
         var points = new List<Vector2> { ScreenOf(Ball.Transform.Position) };
         points.AddRange(world.Select(ScreenOf));
         Stroke([.. points]);
@@ -95,7 +98,9 @@ public sealed class BallScene : IDisposable
     /// </summary>
     public void Kick()
     {
-        int before = Ball.KickCount;
+        // Counted from the start of the last stroke: the kicker may already have struck during its last frames.
+        int before = _kicksAtStroke ?? Ball.KickCount;
+        _kicksAtStroke = null;
         if (!RunUntil(() => Ball.KickCount > before, 3))
         {
             Controller.BallHasKicked();
