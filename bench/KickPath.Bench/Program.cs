@@ -17,6 +17,9 @@ public static class Program
             case ["attempt", ..]:
                 Game.AttemptTiming.Run();
                 return;
+            case ["copies", ..]:
+                Game.CopiesTiming.Run();
+                return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return;

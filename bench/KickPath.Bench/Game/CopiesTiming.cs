@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using KickPath.Game.GameFlow;
+using KickPath.Game.PathBall;
+using KickPath.Platform.Hosting;
+
+namespace KickPath.Bench.Game;
+
+/// <summary>
+/// Headless simulation speed of attempts through multiplier gates that reach 300 balls: the shipped gate level with
+/// its gates set to x3, x10 and x10 (3, 30, then 300 balls), kicked straight through them; the copies ride with the
+/// ball, fly free, time out and the miss ends the attempt. Frames of 1/60 s. Reports simulated seconds per wall second
+/// (the aim is at least 10) and the most balls in play.
+/// Run: dotnet run -c Release --project bench/KickPath.Bench -- copies
+/// </summary>
+public static class CopiesTiming
+{
+    private const float FrameTime = 1f / 60f;
+    private const int WarmUpAttempts = 2;
+    private const int Attempts = 10;
+    private const string BenchLevel = "Levels/CopiesBench";
+
+    public static void Run()
+    {
+        string content = CopyContent();
+        try
+        {
+            using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions { ContentRoot = content }));
+            if (GameBootstrap.BuildMainScene(host.Scene) is null)
+            {
+                Console.WriteLine("The main scene could not be built.");
+                return;
+            }
+
+            host.Step(FrameTime);
+            var gm = GameManager.Current!;
+            gm.StartGame();
+            host.Step(FrameTime);
+            if (Multiplier.Current is null)
+            {
+                Console.WriteLine("The gate level has no Multiplier.");
+                return;
+            }
+
+            for (int i = 0; i < WarmUpAttempts; i++)
+            {
+                Attempt(host, gm);
+            }
+
+            double simulated = 0;
+            double wall = 0;
+            long frames = 0;
+            int most = 0;
+            double slowest = double.MaxValue;
+            double frameWall = 0;
+            long heavyFrames = 0;
+            for (int i = 0; i < Attempts; i++)
+            {
+                var r = Attempt(host, gm);
+                simulated += r.Simulated;
+                wall += r.Wall;
+                frames += r.Frames;
+                most = Math.Max(most, r.MostBalls);
+                slowest = Math.Min(slowest, r.Simulated / r.Wall);
+                frameWall += r.HeavyWall;
+                heavyFrames += r.HeavyFrames;
+            }
+
+            Console.WriteLine($"{Attempts} attempts, {simulated / Attempts:F2} s of game each ({frames / Attempts} frames of 1/60 s), up to {most} balls in play");
+            Console.WriteLine($"simulation speed: {simulated / wall:F1}x real time overall, slowest attempt {slowest:F1}x");
+            Console.WriteLine($"frames with 300 balls: {frameWall * 1000 / Math.Max(1, heavyFrames):F2} ms each on average ({heavyFrames} frames)");
+            Console.WriteLine($"at least 10x real time: {(simulated / wall >= 10 ? "yes" : "no")}");
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static (double Simulated, double Wall, long Frames, int MostBalls, double HeavyWall, long HeavyFrames) Attempt(
+        HeadlessHost host, GameManager gm)
+    {
+        var ball = gm.ball!;
+        var host2 = Multiplier.Current!;
+        int restarts = 0;
+        void OnRestart() => restarts++;
+        gm.restartEvent += OnRestart;
+
+        double t0 = host.Scene.Clock.TimePrecise;
+        long frame0 = host.Scene.Clock.FrameCount;
+        int most = 0;
+        double heavy = 0;
+        long heavyFrames = 0;
+        var watch = Stopwatch.StartNew();
+        var p = ball.Transform.Position;
+        gm.StartKick([p, new Vector3(p.X, 0.6f, 7f), new Vector3(p.X, 1f, 14f)]);
+        gm.BallHasKicked();
+        var frameWatch = new Stopwatch();
+        for (int i = 0; i < 60 * 15 && restarts == 0 && gm.CurrentGameStatus != GameStatus.Cutscene; i++)
+        {
+            bool full = host2.BallsInPlay >= Multiplier.MAX_BALLS;
+            frameWatch.Restart();
+            host.Step(FrameTime);
+            frameWatch.Stop();
+            if (full)
+            {
+                heavy += frameWatch.Elapsed.TotalSeconds;
+                heavyFrames++;
+            }
+
+            most = Math.Max(most, host2.BallsInPlay);
+        }
+
+        watch.Stop();
+        gm.restartEvent -= OnRestart;
+        double simulated = host.Scene.Clock.TimePrecise - t0;
+        long frames = host.Scene.Clock.FrameCount - frame0;
+
+        // Tries are limited on the level: start it again so the next attempt is like this one.
+        gm.LevelRestart();
+        host.Step(FrameTime);
+        return (simulated, watch.Elapsed.TotalSeconds, frames, most, heavy, heavyFrames);
+    }
+
+    /// <summary>
+    /// The shipped content with the main scene's ball and drawing panel replaced by the real ones, and a gate level
+    /// (the shipped x2-then-x3 level with x3, x10, x10 gates) as the only level in the catalogue.
+    /// </summary>
+    private static string CopyContent()
+    {
+        string source = HostOptions.FindContentRoot(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+        string target = Path.Combine(Path.GetTempPath(), "kickpath-bench-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+        var level = JsonNode.Parse(File.ReadAllText(Path.Combine(target, "Levels", "Level5.json")), documentOptions: options)!;
+        level["root"]!["name"] = "CopiesBench";
+        var gates = new JsonArray();
+        foreach (var (name, z, val) in new[] { ("Gate x3", 3f, 3f), ("Gate x10 a", 5.5f, 10f), ("Gate x10 b", 8f, 10f) })
+        {
+            gates.Add(JsonNode.Parse($$"""
+                { "template": "Prefs/MultiplierGate", "name": "{{name}}", "position": [0, 0, {{z}}], "rotation": [0, 180, 0],
+                  "components": [ { "type": "MultiplierTrigger", "fields": { "_mode": "Multiply", "_val": {{val}} } } ] }
+                """));
+        }
+
+        foreach (var child in level["root"]!["children"]!.AsArray())
+        {
+            if (child!["name"]?.GetValue<string>() == "Gates")
+            {
+                child["children"] = gates;
+            }
+        }
+
+        File.WriteAllText(Path.Combine(target, "Levels", "CopiesBench.json"), level.ToJsonString());
+
+        string main = Path.Combine(target, "Scenes", "Main.json");
+        var root = JsonNode.Parse(File.ReadAllText(main), documentOptions: options)!;
+        var children = root["root"]!["children"]!.AsArray();
+        for (int i = 0; i < children.Count; i++)
+        {
+            string? name = children[i]!["name"]?.GetValue<string>();
+            if (name == "Ball")
+            {
+                children[i] = JsonNode.Parse("""{ "template": "Prefs/Ball", "name": "Ball" }""");
+            }
+            else if (name == "DrawPanel")
+            {
+                children[i] = JsonNode.Parse("""{ "template": "UIPrefs/DrawPanel", "name": "Play UI" }""");
+            }
+            else if (name == "Levels")
+            {
+                var manager = children[i]!["components"]!.AsArray()
+                    .First(c => c!["type"]?.GetValue<string>() == "LevelManagement")!;
+                manager["fields"]!["Levels"] = new JsonArray(JsonNode.Parse($$"""{ "LevelPrefab": "{{BenchLevel}}" }"""));
+            }
+        }
+
+        File.WriteAllText(main, root.ToJsonString());
+        return target;
+    }
+}

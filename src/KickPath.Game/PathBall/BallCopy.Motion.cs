@@ -1,0 +1,134 @@
+using System.Numerics;
+using KickPath.Game.GameFlow;
+using KickPath.Platform.Physics;
+using KickPath.Platform.Scene;
+
+namespace KickPath.Game.PathBall;
+
+/// <summary>The copy's per-step steering, per-frame formation, lifetime and growth, and its contacts.</summary>
+public partial class BallCopy
+{
+    /// <summary>
+    /// Runs every physics step: while the ball is still on its curve, the copy's heading bends towards its target at
+    /// the correction speed, its speed unchanged.
+    /// </summary>
+    protected override void OnPhysicsStep()
+    {
+        if (status == BallCopyStatus.Disabled || _follow || !_ball.IsAlive() || !_ball!.FollowTrajectory
+            || _rigidbody.IsNullOrDestroyed())
+        {
+            return;
+        }
+
+        var v = _rigidbody!.Velocity;
+        float speed = v.Length();
+        if (speed <= 0f)
+        {
+            return;
+        }
+
+        var u = v / speed;
+        var toTarget = target - Transform.Position;
+        var w = toTarget.LengthSquared() > 0f ? Vector3.Normalize(toTarget) : u;
+        _rigidbody.Velocity = MoveTowards(u, w, _correctionSpeed * Scene.Clock.PhysicsStep) * speed;
+    }
+
+    /// <summary>
+    /// Runs after every other frame update: a riding copy keeps its place in the formation and spins; a free copy
+    /// spends its lifetime and stops counting after a second of going the wrong way; a shrunk copy grows back.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        float dt = Scene.Clock.DeltaTime;
+        if (_follow && status == BallCopyStatus.Following && _ballTransform is not null && !_ball.IsNullOrDestroyed())
+        {
+            Transform.Position = _ballTransform.TransformPoint(LocalPosition);
+            if (Transform.ChildCount > 0)
+            {
+                Transform.GetChild(0).Rotate(new Vector3(0f, 0f, SPIN_PER_SPEED * _ball!.Speed));
+            }
+        }
+        else if (!_follow && status != BallCopyStatus.Disabled)
+        {
+            _timer -= dt;
+            if (_timer <= 0f)
+            {
+                status = BallCopyStatus.Disabled;
+                _host?.ReturnBallToPool(Owner);
+                return;
+            }
+
+            if (!Counted && HeadingAway())
+            {
+                _wrongDirTimer += dt;
+                if (_wrongDirTimer >= WRONG_DIRECTION_TIME)
+                {
+                    Counted = true;
+                    _host?.StopCountMe();
+                }
+            }
+            else
+            {
+                _wrongDirTimer = 0f;
+            }
+        }
+
+        if (_scaleChanges)
+        {
+            var scale = Transform.LocalScale;
+            if (scale != Vector3.One)
+            {
+                float x = MoveTowards(scale.X, 1f, _scaleRestoreSpeed * dt);
+                Transform.LocalScale = new Vector3(x, x, x);
+            }
+            else
+            {
+                _scaleChanges = false;
+            }
+        }
+    }
+
+    /// <summary>Touching an obstacle stops the copy counting (once).</summary>
+    protected override void OnContactBegan(Contact contact)
+    {
+        if (!Counted && contact.OtherTag == OBSTACLE_TAG)
+        {
+            Counted = true;
+            _host?.StopCountMe();
+        }
+    }
+
+    /// <summary>A copy taken out of play stops moving and turns back to no rotation.</summary>
+    protected override void OnDisabled()
+    {
+        ClearPhysicsData();
+        Transform.Rotation = Quaternion.Identity;
+    }
+
+    /// <summary>Runs at destruction: leaves the ball's stop event.</summary>
+    protected override void OnDestroyed()
+    {
+        if (_ball is not null)
+        {
+            _ball.stopTrajectoryEvent -= TrajectoryStopped;
+        }
+    }
+
+    private bool HeadingAway()
+    {
+        var gm = GameManager.Current;
+        var finish = gm is null ? Vector3.Zero : gm.FinishDirection;
+        var v = _rigidbody.IsAlive() ? _rigidbody!.Velocity : Vector3.Zero;
+        return Vector3.Dot(v, finish) < ONWARD_SPEED;
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDelta)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= maxDelta || len == 0f ? to : from + (d / len * maxDelta);
+    }
+
+    private static float MoveTowards(float from, float to, float maxDelta) =>
+        MathF.Abs(to - from) <= maxDelta ? to : from + (MathF.Sign(to - from) * maxDelta);
+}

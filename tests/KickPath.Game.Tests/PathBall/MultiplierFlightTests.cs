@@ -1,0 +1,124 @@
+using System.Numerics;
+using KickPath.Game.GameFlow;
+using KickPath.Game.PathBall;
+using KickPath.Platform.Physics;
+
+namespace KickPath.Game.Tests.PathBall;
+
+/// <summary>Real kicks through the shipped gates: formation, free flight, lifetime, the facing test and re-arming.</summary>
+public sealed class MultiplierFlightTests
+{
+    [Fact]
+    public void A_x2_then_x3_gate_turn_the_ball_into_six_that_ride_in_formation_then_fly_free_and_time_out()
+    {
+        using var m = new MultiplierScene();
+        m.KickStraight();
+        Assert.True(m.S.RunUntil(() => m.Host.BallsInPlay == 6, 3), $"balls in play: {m.Host.BallsInPlay}");
+        Assert.True(m.Gate("Gate x2").Used && m.Gate("Gate x3").Used);
+        Assert.True(m.Ball.FollowTrajectory);
+
+        // In formation: each copy keeps its place in the ball's frame, growing back to full size.
+        var copies = m.Copies;
+        Assert.All(copies, c => Assert.Equal(BallCopyStatus.Following, c.status));
+        float scale = copies[0].Transform.LocalScale.X;
+        m.S.Step(3);
+        Assert.True(copies[0].Transform.LocalScale.X > scale);
+        foreach (var c in copies)
+        {
+            Assert.True(Vector3.Distance(m.Ball.Transform.TransformPoint(c.LocalPosition), c.Transform.Position) < 1e-4f);
+        }
+
+        // The ball leaves its curve: every copy flies on under physics with a lifetime of 2 to 3 s.
+        Assert.True(m.S.RunUntil(() => !m.Ball.FollowTrajectory, 5));
+        m.S.Step();
+        Assert.All(copies, c =>
+        {
+            Assert.Equal(BallCopyStatus.FreeFly, c.status);
+            Assert.True(c.Owner.Get<RigidBody>()!.UseGravity);
+            Assert.InRange(c.LifeTimeLeft, 1.9f, 3f);
+        });
+
+        // Then each vanishes into the pool.
+        Assert.True(m.S.RunUntil(() => m.Host.AddedBalls.Count == 0, 3.5));
+        Assert.All(copies, c => Assert.False(c.Owner.ActiveSelf));
+        Assert.Equal(0, m.Host.unstoppedBallsCount);
+    }
+
+    [Fact]
+    public void A_gate_passed_in_its_own_facing_direction_does_nothing()
+    {
+        using var m = new MultiplierScene(setUp: level =>
+        {
+            var gate = level.Transform.FindChild("Gates")!.FindChild("Gate x2")!;
+            gate.Rotation = Quaternion.Identity;
+        });
+        m.KickStraight();
+        Assert.True(m.S.RunUntil(() => m.Ball.Transform.Position.Z > 9f, 3));
+        Assert.False(m.Gate("Gate x2").Used);
+        Assert.True(m.Gate("Gate x3").Used);
+        Assert.Equal(3, m.Host.BallsInPlay);
+    }
+
+    [Fact]
+    public void The_miss_comes_only_after_the_last_copy_is_out_of_play_and_the_next_attempt_rearms_the_gates()
+    {
+        using var m = new MultiplierScene();
+        var gm = m.S.Controller;
+        m.KickStraight();
+        Assert.True(m.S.RunUntil(() => m.Host.BallsInPlay == 6, 3));
+
+        long lastWithCopies = 0;
+        bool missed = m.S.RunUntil(() =>
+        {
+            if (m.Host.unstoppedBallsCount > 0)
+            {
+                lastWithCopies = m.S.Frame;
+            }
+
+            return gm.CurrentGameStatus == GameStatus.WaitingForRestart;
+        }, 12);
+        Assert.True(missed);
+        Assert.Equal(0, m.Host.unstoppedBallsCount);
+        Assert.True(lastWithCopies > 0 && m.S.Frame > lastWithCopies);
+        Assert.Equal(1, gm.TriesDone);
+
+        // The next attempt: the panes are whole, the signs show and the gates work again.
+        Assert.True(m.S.RunUntil(() => m.Host.RestartCount == 1, 2));
+        var x2 = m.Gate("Gate x2");
+        Assert.False(x2.Used);
+        Assert.True(x2.Owner.Transform.FindChild("Glass")!.Object.ActiveSelf);
+        m.S.Step(5);
+        m.KickStraight();
+        Assert.True(m.S.RunUntil(() => m.Host.BallsInPlay == 6, 3), $"balls in play: {m.Host.BallsInPlay}");
+    }
+
+    [Fact]
+    public void A_copy_that_hits_an_obstacle_twice_stops_counting_once()
+    {
+        using var m = new MultiplierScene("Levels/Level7");
+        m.Ball.FollowTrajectory = false;
+        m.Balls(3);
+        var copy = m.Copies[0];
+        var body = copy.Owner.Get<RigidBody>()!;
+        Assert.Equal(BallCopyStatus.FreeFly, copy.status);
+        Assert.Equal(2, m.Host.unstoppedBallsCount);
+
+        // The wall stands across the pitch 9.5 m ahead (0.4 m thick, 2.5 m high).
+        void ThrowAtWall()
+        {
+            copy.Transform.Position = new Vector3(0f, 1.2f, 8.6f);
+            body.Velocity = new Vector3(0f, 0f, 8f);
+            copy.SetLifeTimer(3f);
+        }
+
+        ThrowAtWall();
+        Assert.True(m.S.RunUntil(() => copy.Counted, 0.5));
+        Assert.Equal(1, m.Host.unstoppedBallsCount);
+        Assert.True(m.S.RunUntil(() => body.Velocity.Z < 0f, 0.5));
+
+        ThrowAtWall();
+        m.S.Step(15);
+        Assert.True(body.Velocity.Z < 0f, "the copy should have bounced off the wall again");
+        Assert.Equal(1, m.Host.unstoppedBallsCount);
+    }
+}
