@@ -12,7 +12,7 @@ namespace KickPath.Game.PathBall;
 /// ball's target while the ball is still on its curve. Its host counts it as a ball in play until it scores, hits an
 /// obstacle, goes the wrong way for a second or leaves play.
 /// </summary>
-public partial class BallCopy : Component
+public partial class BallCopy : Component, IBallCopyContacts
 {
     /// <summary>The tag of every copy.</summary>
     public const string TAG_NAME = "BallCopy";

@@ -64,6 +64,8 @@ public sealed class MultiplierFlightTests
     {
         using var m = new MultiplierScene();
         var gm = m.S.Controller;
+        // A miss, not a goal: with the goal off, the balls end in the net and the ball calls itself stopped.
+        TriggersSwitch.GoalOff(m.S.Scene);
         m.KickStraight();
         Assert.True(m.S.RunUntil(() => m.Host.BallsInPlay == 6, 3));
 
