@@ -9,7 +9,9 @@ namespace KickPath.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {
-    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = [];
+    private readonly Dictionary<BatchKey, OpaqueBatch<BatchKey>> _batches = [];
+    private readonly List<OpaqueBatch<BatchKey>> _drawOrder = [];
+    private readonly Comparison<OpaqueBatch<BatchKey>> _frontToBack = CompareBatches;
     private readonly Dictionary<ShadowKey, List<Matrix4x4>> _casters = [];
     private readonly List<BatchKey> _staleBatches = [];
     private readonly List<ShadowKey> _staleCasters = [];
@@ -111,7 +113,8 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            DrawInstanced(key.Mesh.Part(key.Part), _depthMaterial, list);
+            Stats.CountShadow(key.Mesh.Part(key.Part).TriangleCount, list.Count);
+            DrawInstanced(key.Mesh.Part(key.Part), _depthMaterial, list, counted: false);
         }
 
         foreach (var key in _staleCasters)
@@ -127,9 +130,9 @@ public sealed partial class SceneRenderer
 
     private void DrawOpaque(PCamera camera)
     {
-        foreach (var list in _batches.Values)
+        foreach (var batch in _batches.Values)
         {
-            list.Clear();
+            batch.Clear();
         }
 
         _transparent.Clear();
@@ -169,13 +172,13 @@ public sealed partial class SceneRenderer
                     }
 
                     var key = new BatchKey(gpu, s, mat, mr.ReceiveShadows);
-                    if (!_batches.TryGetValue(key, out var list))
+                    if (!_batches.TryGetValue(key, out var batch))
                     {
-                        list = [];
-                        _batches.Add(key, list);
+                        batch = new OpaqueBatch<BatchKey>(key);
+                        _batches.Add(key, batch);
                     }
 
-                    list.Add(m);
+                    batch.Add(m, Vector3.Distance(eye, mr.Bounds.Center));
                 }
             }
             else if (renderer is SpriteRenderer or TextRenderer && PCamera.IsInside(renderer.Bounds, frustum))
@@ -185,16 +188,28 @@ public sealed partial class SceneRenderer
             }
         }
 
-        int batches = 0;
+        // Batches go front to back (by their copies' mean distance) so that near things fill the depth buffer first
+        // and the ground behind them is rejected before it is shaded.
         _staleBatches.Clear();
-        foreach (var (key, list) in _batches)
+        _drawOrder.Clear();
+        foreach (var (key, batch) in _batches)
         {
-            if (list.Count == 0)
+            if (batch.Transforms.Count == 0)
             {
                 _staleBatches.Add(key);
-                continue;
             }
+            else
+            {
+                _drawOrder.Add(batch);
+            }
+        }
 
+        _drawOrder.Sort(_frontToBack);
+        int batches = 0;
+        for (int i = 0; i < _drawOrder.Count; i++)
+        {
+            var key = _drawOrder[i].Key;
+            var list = _drawOrder[i].Transforms;
             ApplyMaterial(key.Material, key.ReceiveShadows);
             if (key.Material.DoubleSided)
             {
@@ -310,9 +325,14 @@ public sealed partial class SceneRenderer
         Set(_locs.Shininess, material.Shininess);
     }
 
-    private static unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, List<Matrix4x4> transforms)
+    private unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, List<Matrix4x4> transforms, bool counted = true)
     {
         var span = CollectionsMarshal.AsSpan(transforms);
+        if (counted)
+        {
+            Stats.CountDraw(mesh.TriangleCount, span.Length);
+        }
+
         fixed (Matrix4x4* p = span)
         {
             Raylib.DrawMeshInstanced(mesh, material, p, span.Length);
@@ -321,6 +341,7 @@ public sealed partial class SceneRenderer
 
     private unsafe void DrawOne(Raylib_cs.Mesh mesh, Matrix4x4 transform)
     {
+        Stats.CountDraw(mesh.TriangleCount, 1);
         Raylib.DrawMeshInstanced(mesh, _litMaterial, &transform, 1);
     }
 
@@ -340,6 +361,8 @@ public sealed partial class SceneRenderer
         int order = a.SortingOrder.CompareTo(b.SortingOrder);
         return order != 0 ? order : b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
+
+    private static int CompareBatches(OpaqueBatch<BatchKey> a, OpaqueBatch<BatchKey> b) => a.MeanDistance.CompareTo(b.MeanDistance);
 
     private readonly record struct BatchKey(GpuMesh Mesh, int Part, PMaterial Material, bool ReceiveShadows);
 

@@ -27,7 +27,15 @@ internal static class ShaderSources
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The normal matrix as the cofactors of the model matrix: the inverse transpose up to a scale, which
+            // the normalisation removes, for a fraction of the cost of an inverse per vertex. A mirroring matrix
+            // (negative determinant) flips it back.
+            vec3 c0 = instanceTransform[0].xyz;
+            vec3 c1 = instanceTransform[1].xyz;
+            vec3 c2 = instanceTransform[2].xyz;
+            mat3 cofactors = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            float handedness = dot(c0, cross(c1, c2)) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cofactors * vertexNormal) * handedness;
             fragColor = vertexColor;
             fragLightPosition = lightViewProj * world;
             gl_Position = mvp * world;
@@ -127,12 +135,11 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The shadow map has depth only: no colour is written, so the driver only tests and stores depth.</summary>
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(1.0);
         }
         """;
 }
