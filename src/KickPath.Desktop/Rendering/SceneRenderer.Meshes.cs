@@ -87,7 +87,7 @@ public sealed partial class SceneRenderer
                     continue;
                 }
 
-                var key = new ShadowKey(gpu, s);
+                var key = new ShadowKey(gpu, s, gpu.IsClosed(s) && !mat.DoubleSided);
                 if (!_casters.TryGetValue(key, out var list))
                 {
                     list = [];
@@ -103,7 +103,9 @@ public sealed partial class SceneRenderer
         Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(DrawnShadow.Projection));
         Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(DrawnShadow.View));
-        Rlgl.DisableBackfaceCulling();
+        // A closed caster's faces turned from the sun lie behind its own sunlit faces: they are culled, as in the
+        // picture, and the map holds the same depths for half the triangles. Open or double-sided casters draw both.
+        Rlgl.SetCullFace(0);
         _staleCasters.Clear();
         foreach (var (key, list) in _casters)
         {
@@ -111,6 +113,15 @@ public sealed partial class SceneRenderer
             {
                 _staleCasters.Add(key);
                 continue;
+            }
+
+            if (key.CullsBackFaces)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
             }
 
             Stats.CountShadow(key.Mesh.Part(key.Part).TriangleCount, list.Count);
@@ -123,6 +134,7 @@ public sealed partial class SceneRenderer
         }
 
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
@@ -366,7 +378,7 @@ public sealed partial class SceneRenderer
 
     private readonly record struct BatchKey(GpuMesh Mesh, int Part, PMaterial Material, bool ReceiveShadows);
 
-    private readonly record struct ShadowKey(GpuMesh Mesh, int Part);
+    private readonly record struct ShadowKey(GpuMesh Mesh, int Part, bool CullsBackFaces);
 
     private readonly record struct TransparentItem(Renderer Renderer, int Part, int SortingOrder, float DistanceSquared);
 }
