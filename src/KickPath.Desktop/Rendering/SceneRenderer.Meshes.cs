@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Rendering;
 using Raylib_cs;
 using PCamera = KickPath.Platform.Rendering.Camera;
@@ -64,6 +65,7 @@ public sealed partial class SceneRenderer
         // Only what can shadow the box the sun looks at is drawn into the map.
         Span<System.Numerics.Plane> lightBox = stackalloc System.Numerics.Plane[6];
         ShadowMap.GetPlanes(DrawnShadow.ViewProjection, lightBox);
+        float texel = ShadowDistance * 1.2f / DrawnShadow.Size;
 
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -72,13 +74,20 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            if (!PCamera.IsInside(r.Bounds, lightBox))
+            var bounds = r.Bounds;
+            if (!PCamera.IsInside(bounds, lightBox))
             {
                 continue;
             }
 
             var gpu = _cache.Mesh(r.Mesh);
-            var m = GlMatrices.ToRaylib(r.Transform.LocalToWorld);
+            var world = r.Transform.LocalToWorld;
+            if (TryAddShadowProxy(r, gpu, bounds, world, texel))
+            {
+                continue;
+            }
+
+            var m = GlMatrices.ToRaylib(world);
             for (int s = 0; s < gpu.PartCount; s++)
             {
                 var mat = r.GetMaterial(s) ?? _defaultMaterial;
@@ -138,6 +147,39 @@ public sealed partial class SceneRenderer
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
+    }
+
+    // A small, finely cut caster (a ball a few texels across in the map) leaves the same soft blob as a coarse egg
+    // filling its bounds: that is drawn in its place, for a fraction of the triangles.
+    private bool TryAddShadowProxy(MeshRenderer r, GpuMesh gpu, Bounds bounds, Matrix4x4 world, float texel)
+    {
+        var size = bounds.Size;
+        if (gpu.PartCount != 1 || !gpu.IsClosed(0) || gpu.Part(0).TriangleCount < ShadowProxyMinTriangles ||
+            MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > texel * ShadowProxyMaxTexels)
+        {
+            return false;
+        }
+
+        var mat = r.GetMaterial(0) ?? _defaultMaterial;
+        if (mat.Transparent || mat.DoubleSided)
+        {
+            return false;
+        }
+
+        var local = r.Mesh!.Bounds;
+        var proxy = _cache.Mesh(_shadowProxyMesh);
+        var key = new ShadowKey(proxy, 0, true);
+        if (!_casters.TryGetValue(key, out var list))
+        {
+            list = [];
+            _casters.Add(key, list);
+        }
+
+        // The proxy is a unit sphere of few faces: stretched a little past the bounds so its flat faces meet the
+        // outline the fine mesh would have, then to the bounds' size and place, then into the world.
+        var fit = Matrix4x4.CreateScale(local.Size * ShadowProxyInflate) * Matrix4x4.CreateTranslation(local.Center) * world;
+        list.Add(GlMatrices.ToRaylib(fit));
+        return true;
     }
 
     private void DrawOpaque(PCamera camera)

@@ -20,10 +20,15 @@ namespace KickPath.Desktop.Rendering;
 public sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
-    // How far ahead of the camera the sun's shadows reach, and the side of the square map that holds them: 1024 texels
-    // over 36 m keep ball-sized shadows soft and whole at a quarter of the fill and clearing of a 2048 map.
+    // How far ahead of the camera the sun's shadows reach, and the side of the square map that holds them: 1536 texels
+    // over 36 m give the texel size a 2048 map had over 48 m, at about half its fill and clearing.
     private const float ShadowDistance = 30f;
-    private const int ShadowMapSize = 1024;
+    private const int ShadowMapSize = 1536;
+
+    // Casters at most this many map texels across, of at least this many triangles, cast through the coarse proxy.
+    private const float ShadowProxyMaxTexels = 12f;
+    private const int ShadowProxyMinTriangles = 96;
+    private const float ShadowProxyInflate = 1.04f;
 
     private readonly GpuCache _cache;
     private readonly GameLog _log;
@@ -39,6 +44,7 @@ public sealed partial class SceneRenderer : IDisposable
     private int _sampled;
     private bool _mapReady;
     private readonly PMaterial _defaultMaterial = new() { Name = "Default" };
+    private readonly Platform.Rendering.Mesh _shadowProxyMesh;
     private readonly RenderSettings _defaultSettings = new();
 
     // What one frame draws, collected by a walk over the scene (reused every frame).
@@ -82,6 +88,7 @@ public sealed partial class SceneRenderer : IDisposable
         LoadFont(contentRoot);
         CreateEffectTextures();
         _quadMesh = PrimitiveMeshes.Quad();
+        _shadowProxyMesh = PrimitiveMeshes.Sphere(0.5f, 8, 5);
     }
 
     /// <summary>Meshes and textures uploaded so far (steady frames add none).</summary>
