@@ -67,6 +67,44 @@ public sealed class PictureTests
         }
     }
 
+    // The shadow pass draws open sheets from both sides and small fine casters through a coarse stand-in: an
+    // upside-down sheet (its front turned from the sun) and a small ball must still darken the ground.
+    [SkippableTheory]
+    [InlineData("sheet")]
+    [InlineData("ball")]
+    public void OpenSheetsAndSmallBallsCastShadows(string caster)
+    {
+        Camera camera = null!;
+        var sunEuler = new Vector3(50, 90, 0);
+        var position = new Vector3(0, 1.2f, 4f);
+        using var host = TestWindow.Open(scene =>
+        {
+            camera = TestScenes.Ground(scene, sunEuler);
+            var obj = scene.CreateObject(caster);
+            obj.Transform.Position = position;
+            var r = obj.Add<MeshRenderer>();
+            r.Material = new Material(new Color(0.9f, 0.1f, 0.1f));
+            if (caster == "sheet")
+            {
+                r.Mesh = PrimitiveMeshes.Plane(0.8f, 0.8f);
+                obj.Transform.Rotation = Platform.Mathematics.Rotations.FromEuler(180, 0, 0);
+            }
+            else
+            {
+                r.Mesh = PrimitiveMeshes.Sphere(0.12f, 16, 12);
+            }
+        });
+        var frame = TestWindow.Settle(host);
+
+        var sun = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Platform.Mathematics.Rotations.FromEuler(sunEuler)));
+        var shadowCentre = position + (sun * (position.Y / -sun.Y));
+        var s = camera.WorldToScreenPoint(shadowCentre);
+        var o = camera.WorldToScreenPoint(shadowCentre with { X = -shadowCentre.X });
+        double shaded = frame.Brightness((int)s.X, (int)s.Y, 1);
+        double lit = frame.Brightness((int)o.X, (int)o.Y, 1);
+        Assert.True(shaded < lit * 0.8, $"the {caster}'s shadow {shaded:F0} should be darker than open ground {lit:F0}");
+    }
+
     [SkippableFact]
     public void WorldTextDrawsAtItsAnchor()
     {

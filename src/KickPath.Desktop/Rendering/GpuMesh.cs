@@ -7,9 +7,12 @@ internal sealed class GpuMesh : IDisposable
 {
     private readonly RlMesh[] _parts;
 
-    private GpuMesh(RlMesh[] parts, int version, int shapeVersion, bool indexed)
+    private readonly bool[] _closed;
+
+    private GpuMesh(RlMesh[] parts, bool[] closed, int version, int shapeVersion, bool indexed)
     {
         _parts = parts;
+        _closed = closed;
         Version = version;
         ShapeVersion = shapeVersion;
         _indexed = indexed;
@@ -28,6 +31,12 @@ internal sealed class GpuMesh : IDisposable
 
     public RlMesh Part(int index) => _parts[index];
 
+    /// <summary>
+    /// Whether a sub-mesh is a closed surface (every edge shared by two triangles), so its faces turned away from a
+    /// viewer are always hidden behind its own faces turned towards it and need not be drawn for depth.
+    /// </summary>
+    public bool IsClosed(int index) => index >= 0 && index < _closed.Length && _closed[index];
+
     public bool HasPart(int index) => index >= 0 && index < _parts.Length && _parts[index].VertexCount > 0;
 
     /// <summary>Uploads every sub-mesh; a sub-mesh of more than 65535 vertices is drawn without indices.</summary>
@@ -38,6 +47,7 @@ internal sealed class GpuMesh : IDisposable
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         var parts = new RlMesh[mesh.SubMeshCount];
+        var closed = new bool[parts.Length];
         int triangles = 0;
         // A skinned mesh's deformed copy changes its positions and normals every animated frame: keep those buffers
         // writable so a frame only rewrites them (see TryRefresh).
@@ -90,11 +100,12 @@ internal sealed class GpuMesh : IDisposable
 
             Raylib_cs.Raylib.UploadMesh(ref m, deformed);
             parts[s] = m;
+            closed[s] = !deformed && MeshTopology.IsClosed(verts, tris);
             triangles += tris.Length / 3;
         }
 
         int shape = mesh is Platform.Rendering.DeformedMesh d ? d.ShapeVersion : -1;
-        return new GpuMesh(parts, mesh.Version, shape, deformed && allIndexed) { TriangleCount = triangles };
+        return new GpuMesh(parts, closed, mesh.Version, shape, deformed && allIndexed) { TriangleCount = triangles };
     }
 
     /// <summary>

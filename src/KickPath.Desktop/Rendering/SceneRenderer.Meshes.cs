@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Rendering;
 using Raylib_cs;
 using PCamera = KickPath.Platform.Rendering.Camera;
@@ -9,7 +10,9 @@ namespace KickPath.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {
-    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = [];
+    private readonly Dictionary<BatchKey, OpaqueBatch<BatchKey>> _batches = [];
+    private readonly List<OpaqueBatch<BatchKey>> _drawOrder = [];
+    private readonly Comparison<OpaqueBatch<BatchKey>> _frontToBack = CompareBatches;
     private readonly Dictionary<ShadowKey, List<Matrix4x4>> _casters = [];
     private readonly List<BatchKey> _staleBatches = [];
     private readonly List<ShadowKey> _staleCasters = [];
@@ -62,6 +65,7 @@ public sealed partial class SceneRenderer
         // Only what can shadow the box the sun looks at is drawn into the map.
         Span<System.Numerics.Plane> lightBox = stackalloc System.Numerics.Plane[6];
         ShadowMap.GetPlanes(DrawnShadow.ViewProjection, lightBox);
+        float texel = ShadowDistance * 1.2f / DrawnShadow.Size;
 
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -70,13 +74,20 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            if (!PCamera.IsInside(r.Bounds, lightBox))
+            var bounds = r.Bounds;
+            if (!PCamera.IsInside(bounds, lightBox))
             {
                 continue;
             }
 
             var gpu = _cache.Mesh(r.Mesh);
-            var m = GlMatrices.ToRaylib(r.Transform.LocalToWorld);
+            var world = r.Transform.LocalToWorld;
+            if (TryAddShadowProxy(r, gpu, bounds, world, texel))
+            {
+                continue;
+            }
+
+            var m = GlMatrices.ToRaylib(world);
             for (int s = 0; s < gpu.PartCount; s++)
             {
                 var mat = r.GetMaterial(s) ?? _defaultMaterial;
@@ -85,7 +96,7 @@ public sealed partial class SceneRenderer
                     continue;
                 }
 
-                var key = new ShadowKey(gpu, s);
+                var key = new ShadowKey(gpu, s, gpu.IsClosed(s) && !mat.DoubleSided);
                 if (!_casters.TryGetValue(key, out var list))
                 {
                     list = [];
@@ -101,7 +112,9 @@ public sealed partial class SceneRenderer
         Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(DrawnShadow.Projection));
         Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(DrawnShadow.View));
-        Rlgl.DisableBackfaceCulling();
+        // A closed caster's faces turned from the sun lie behind its own sunlit faces: they are culled, as in the
+        // picture, and the map holds the same depths for half the triangles. Open or double-sided casters draw both.
+        Rlgl.SetCullFace(0);
         _staleCasters.Clear();
         foreach (var (key, list) in _casters)
         {
@@ -111,7 +124,17 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            DrawInstanced(key.Mesh.Part(key.Part), _depthMaterial, list);
+            if (key.CullsBackFaces)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            Stats.CountShadow(key.Mesh.Part(key.Part).TriangleCount, list.Count);
+            DrawInstanced(key.Mesh.Part(key.Part), _depthMaterial, list, counted: false);
         }
 
         foreach (var key in _staleCasters)
@@ -120,16 +143,50 @@ public sealed partial class SceneRenderer
         }
 
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
     }
 
+    // A small, finely cut caster (a ball a few texels across in the map) leaves the same soft blob as a coarse egg
+    // filling its bounds: that is drawn in its place, for a fraction of the triangles.
+    private bool TryAddShadowProxy(MeshRenderer r, GpuMesh gpu, Bounds bounds, Matrix4x4 world, float texel)
+    {
+        var size = bounds.Size;
+        if (gpu.PartCount != 1 || !gpu.IsClosed(0) || gpu.Part(0).TriangleCount < ShadowProxyMinTriangles ||
+            MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > texel * ShadowProxyMaxTexels)
+        {
+            return false;
+        }
+
+        var mat = r.GetMaterial(0) ?? _defaultMaterial;
+        if (mat.Transparent || mat.DoubleSided)
+        {
+            return false;
+        }
+
+        var local = r.Mesh!.Bounds;
+        var proxy = _cache.Mesh(_shadowProxyMesh);
+        var key = new ShadowKey(proxy, 0, true);
+        if (!_casters.TryGetValue(key, out var list))
+        {
+            list = [];
+            _casters.Add(key, list);
+        }
+
+        // The proxy is a unit sphere of few faces: stretched a little past the bounds so its flat faces meet the
+        // outline the fine mesh would have, then to the bounds' size and place, then into the world.
+        var fit = Matrix4x4.CreateScale(local.Size * ShadowProxyInflate) * Matrix4x4.CreateTranslation(local.Center) * world;
+        list.Add(GlMatrices.ToRaylib(fit));
+        return true;
+    }
+
     private void DrawOpaque(PCamera camera)
     {
-        foreach (var list in _batches.Values)
+        foreach (var batch in _batches.Values)
         {
-            list.Clear();
+            batch.Clear();
         }
 
         _transparent.Clear();
@@ -169,13 +226,13 @@ public sealed partial class SceneRenderer
                     }
 
                     var key = new BatchKey(gpu, s, mat, mr.ReceiveShadows);
-                    if (!_batches.TryGetValue(key, out var list))
+                    if (!_batches.TryGetValue(key, out var batch))
                     {
-                        list = [];
-                        _batches.Add(key, list);
+                        batch = new OpaqueBatch<BatchKey>(key);
+                        _batches.Add(key, batch);
                     }
 
-                    list.Add(m);
+                    batch.Add(m, Vector3.Distance(eye, mr.Bounds.Center));
                 }
             }
             else if (renderer is SpriteRenderer or TextRenderer && PCamera.IsInside(renderer.Bounds, frustum))
@@ -185,16 +242,28 @@ public sealed partial class SceneRenderer
             }
         }
 
-        int batches = 0;
+        // Batches go front to back (by their copies' mean distance) so that near things fill the depth buffer first
+        // and the ground behind them is rejected before it is shaded.
         _staleBatches.Clear();
-        foreach (var (key, list) in _batches)
+        _drawOrder.Clear();
+        foreach (var (key, batch) in _batches)
         {
-            if (list.Count == 0)
+            if (batch.Transforms.Count == 0)
             {
                 _staleBatches.Add(key);
-                continue;
             }
+            else
+            {
+                _drawOrder.Add(batch);
+            }
+        }
 
+        _drawOrder.Sort(_frontToBack);
+        int batches = 0;
+        for (int i = 0; i < _drawOrder.Count; i++)
+        {
+            var key = _drawOrder[i].Key;
+            var list = _drawOrder[i].Transforms;
             ApplyMaterial(key.Material, key.ReceiveShadows);
             if (key.Material.DoubleSided)
             {
@@ -310,9 +379,14 @@ public sealed partial class SceneRenderer
         Set(_locs.Shininess, material.Shininess);
     }
 
-    private static unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, List<Matrix4x4> transforms)
+    private unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, List<Matrix4x4> transforms, bool counted = true)
     {
         var span = CollectionsMarshal.AsSpan(transforms);
+        if (counted)
+        {
+            Stats.CountDraw(mesh.TriangleCount, span.Length);
+        }
+
         fixed (Matrix4x4* p = span)
         {
             Raylib.DrawMeshInstanced(mesh, material, p, span.Length);
@@ -321,6 +395,7 @@ public sealed partial class SceneRenderer
 
     private unsafe void DrawOne(Raylib_cs.Mesh mesh, Matrix4x4 transform)
     {
+        Stats.CountDraw(mesh.TriangleCount, 1);
         Raylib.DrawMeshInstanced(mesh, _litMaterial, &transform, 1);
     }
 
@@ -341,9 +416,11 @@ public sealed partial class SceneRenderer
         return order != 0 ? order : b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
 
+    private static int CompareBatches(OpaqueBatch<BatchKey> a, OpaqueBatch<BatchKey> b) => a.MeanDistance.CompareTo(b.MeanDistance);
+
     private readonly record struct BatchKey(GpuMesh Mesh, int Part, PMaterial Material, bool ReceiveShadows);
 
-    private readonly record struct ShadowKey(GpuMesh Mesh, int Part);
+    private readonly record struct ShadowKey(GpuMesh Mesh, int Part, bool CullsBackFaces);
 
     private readonly record struct TransparentItem(Renderer Renderer, int Part, int SortingOrder, float DistanceSquared);
 }

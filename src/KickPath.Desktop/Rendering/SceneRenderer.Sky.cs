@@ -39,6 +39,9 @@ public sealed partial class SceneRenderer
         }
 
         int h = (int)MathF.Round(horizon);
+        // The sky is opaque: drawn without blending, the driver writes it without reading the picture back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (h > 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(settings.SkyTop), horizonColor);
@@ -50,5 +53,8 @@ public sealed partial class SceneRenderer
             int band = Math.Max(1, Math.Min(height - h, height / 6));
             Raylib.DrawRectangleGradientV(0, h, width, band, horizonColor, ToRl(settings.SkyBottom));
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 }

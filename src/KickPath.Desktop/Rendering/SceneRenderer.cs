@@ -20,7 +20,15 @@ namespace KickPath.Desktop.Rendering;
 public sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
-    private const float ShadowDistance = 40f;
+    // How far ahead of the camera the sun's shadows reach, and the side of the square map that holds them: 1536 texels
+    // over 36 m give the texel size a 2048 map had over 48 m, at about half its fill and clearing.
+    private const float ShadowDistance = 30f;
+    private const int ShadowMapSize = 1536;
+
+    // Casters at most this many map texels across, of at least this many triangles, cast through the coarse proxy.
+    private const float ShadowProxyMaxTexels = 12f;
+    private const int ShadowProxyMinTriangles = 96;
+    private const float ShadowProxyInflate = 1.04f;
 
     private readonly GpuCache _cache;
     private readonly GameLog _log;
@@ -36,6 +44,7 @@ public sealed partial class SceneRenderer : IDisposable
     private int _sampled;
     private bool _mapReady;
     private readonly PMaterial _defaultMaterial = new() { Name = "Default" };
+    private readonly Platform.Rendering.Mesh _shadowProxyMesh;
     private readonly RenderSettings _defaultSettings = new();
 
     // What one frame draws, collected by a walk over the scene (reused every frame).
@@ -69,8 +78,8 @@ public sealed partial class SceneRenderer : IDisposable
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        _shadowMaps[0] = new ShadowMap(2048);
-        _shadowMaps[1] = new ShadowMap(2048);
+        _shadowMaps[0] = new ShadowMap(ShadowMapSize);
+        _shadowMaps[1] = new ShadowMap(ShadowMapSize);
         if (!ShadowMapsValid)
         {
             _log.Warning("Sun shadows are off: the graphics driver has no depth render target.");
@@ -79,6 +88,7 @@ public sealed partial class SceneRenderer : IDisposable
         LoadFont(contentRoot);
         CreateEffectTextures();
         _quadMesh = PrimitiveMeshes.Quad();
+        _shadowProxyMesh = PrimitiveMeshes.Sphere(0.5f, 8, 5);
     }
 
     /// <summary>Meshes and textures uploaded so far (steady frames add none).</summary>
@@ -87,15 +97,20 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Instanced batches drawn in the last frame (opaque meshes), for the benchmark and tests.</summary>
     public int LastBatchCount { get; private set; }
 
+    /// <summary>Counts and pass times of the last frame's world drawing.</summary>
+    public RenderStats Stats { get; } = new();
+
     /// <summary>Draws the world of <paramref name="scene"/>. Without a camera only the sky shows.</summary>
     public void Draw(GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        Stats.Begin();
         Collect(scene);
         var settings = _settings ?? _defaultSettings;
         var camera = PCamera.FindMain(scene);
         var sun = Light.FindSun(scene);
         DrawSky(camera, settings, scene.Screen.Width, scene.Screen.Height);
+        Stats.EndSky();
         if (camera is null)
         {
             LastBatchCount = 0;
@@ -109,6 +124,7 @@ public sealed partial class SceneRenderer : IDisposable
             _sampled ^= 1;
             DrawShadowMap(camera, sun!);
             _sampled ^= 1;
+            Stats.EndShadow();
         }
 
         _mapReady = shadows;
@@ -134,6 +150,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             DrawShadowMap(camera, sun!);
             _sampled ^= 1;
+            Stats.EndShadow();
         }
     }
 
@@ -157,9 +174,11 @@ public sealed partial class SceneRenderer : IDisposable
         // Our front faces are clockwise as seen, which GL calls back faces: cull its "front" instead.
         Rlgl.SetCullFace(0);
         DrawOpaque(camera);
+        Stats.EndOpaque();
         Rlgl.SetCullFace(1);
         DrawTransparent(camera);
         DrawEffects(camera);
+        Stats.EndRest();
         Raylib.EndMode3D();
     }
 

@@ -27,7 +27,15 @@ internal static class ShaderSources
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The normal matrix as the cofactors of the model matrix: the inverse transpose up to a scale, which
+            // the normalisation removes, for a fraction of the cost of an inverse per vertex. A mirroring matrix
+            // (negative determinant) flips it back.
+            vec3 c0 = instanceTransform[0].xyz;
+            vec3 c1 = instanceTransform[1].xyz;
+            vec3 c2 = instanceTransform[2].xyz;
+            mat3 cofactors = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            float handedness = dot(c0, cross(c1, c2)) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cofactors * vertexNormal) * handedness;
             fragColor = vertexColor;
             fragLightPosition = lightViewProj * world;
             gl_Position = mvp * world;
@@ -61,6 +69,12 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         out vec4 finalColor;
 
+        // 1 where the point at depth z is lit at this spot of the sun's map, 0 where something nearer the sun hides it.
+        float tap(vec2 at, float z)
+        {
+            return z > texture(shadowMap, at).r ? 0.0 : 1.0;
+        }
+
         float sunVisibility(vec3 n, vec3 l)
         {
             if (shadowsOn == 0 || receiveShadows == 0) { return 1.0; }
@@ -68,17 +82,17 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
             float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
             float bias = 0.0015 + 0.004 * slope;
-            float sum = 0.0;
             // Nine taps spread over four texels each way: soft edges at a third of the cost of a full 5x5 kernel.
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * (shadowTexel * 1.5)).r;
-                    sum += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            }
-            return sum / 9.0;
+            // The four corners go first: where they agree (open ground, the middle of a shadow) the rest would too,
+            // and most of the picture is done with four reads instead of nine.
+            float step = shadowTexel * 1.5;
+            float z = p.z - bias;
+            float corners = tap(p.xy + vec2(-step, -step), z) + tap(p.xy + vec2(step, -step), z)
+                + tap(p.xy + vec2(-step, step), z) + tap(p.xy + vec2(step, step), z);
+            if (corners == 0.0 || corners == 4.0) { return corners * 0.25; }
+            float edges = tap(p.xy + vec2(-step, 0.0), z) + tap(p.xy + vec2(step, 0.0), z)
+                + tap(p.xy + vec2(0.0, -step), z) + tap(p.xy + vec2(0.0, step), z);
+            return (corners + edges + tap(p.xy, z)) / 9.0;
         }
 
         void main()
@@ -127,12 +141,11 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The shadow map has depth only: no colour is written, so the driver only tests and stores depth.</summary>
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(1.0);
         }
         """;
 }

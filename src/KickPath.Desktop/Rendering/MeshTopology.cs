@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace KickPath.Desktop.Rendering;
+
+/// <summary>Shape facts about a triangle list, worked out once when a mesh is uploaded.</summary>
+internal static class MeshTopology
+{
+    // Positions closer than this (in mesh units) count as one corner: seams repeat corners with other normals or UVs.
+    private const float Weld = 1e-4f;
+
+    /// <summary>
+    /// True when the triangles form closed surfaces: with corners welded by position, every edge of a non-degenerate
+    /// triangle is used exactly twice, once in each direction.
+    /// </summary>
+    public static bool IsClosed(Vector3[] vertices, int[] triangles)
+    {
+        if (triangles.Length < 12 || triangles.Length % 3 != 0)
+        {
+            return false;
+        }
+
+        var corners = new Dictionary<(int, int, int), int>();
+        var ids = new int[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            var key = ((int)MathF.Round(v.X / Weld), (int)MathF.Round(v.Y / Weld), (int)MathF.Round(v.Z / Weld));
+            if (!corners.TryGetValue(key, out int id))
+            {
+                id = corners.Count;
+                corners.Add(key, id);
+            }
+
+            ids[i] = id;
+        }
+
+        // Each directed edge once; its reverse must turn up exactly once as well.
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)ids.Length || (uint)b >= (uint)ids.Length || (uint)c >= (uint)ids.Length)
+            {
+                return false;
+            }
+
+            int ia = ids[a], ib = ids[b], ic = ids[c];
+            if (ia == ib || ib == ic || ic == ia)
+            {
+                continue;
+            }
+
+            if (!AddEdge(edges, ia, ib) || !AddEdge(edges, ib, ic) || !AddEdge(edges, ic, ia))
+            {
+                return false;
+            }
+        }
+
+        foreach (var ((from, to), count) in edges)
+        {
+            if (count != 1 || !edges.TryGetValue((to, from), out int back) || back != 1)
+            {
+                return false;
+            }
+        }
+
+        return edges.Count > 0;
+    }
+
+    private static bool AddEdge(Dictionary<(int, int), int> edges, int from, int to)
+    {
+        edges.TryGetValue((from, to), out int n);
+        if (n > 0)
+        {
+            return false;
+        }
+
+        edges[(from, to)] = 1;
+        return true;
+    }
+}
