@@ -69,6 +69,8 @@ public sealed partial class SceneRenderer
             }
         }
 
+        // Flush before culling comes back: a ribbon turned away from the camera would be culled at the later flush.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
