@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using KickPath.Game.GameFlow;
 using KickPath.Game.PathBall;
 using KickPath.Game.PlayerCamera;
@@ -19,15 +17,13 @@ public sealed class BallScene : IDisposable
 {
     public const float Dt = 0.02f;
 
-    private readonly string _content;
 
     /// <param name="level">Index of the shipped level to play.</param>
     /// <param name="start">Press the start button (else the scene waits in its opening pose).</param>
     /// <param name="setUp">Runs once the level is placed, before play starts: add props to the level here.</param>
     public BallScene(int level = 0, bool start = true, Action<BallScene>? setUp = null)
     {
-        _content = CopyContent();
-        Host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions { ContentRoot = _content, RethrowFaults = true }));
+        Host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions { RethrowFaults = true }));
         Scene.Store.SetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX, level);
         Assert.NotNull(GameBootstrap.BuildMainScene(Scene));
         Controller = GameManager.Current!;
@@ -137,52 +133,6 @@ public sealed class BallScene : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frame => Scene.Clock.FrameCount;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(_content, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder harms nothing.
-        }
-    }
+    public void Dispose() => Host.Dispose();
 
-    /// <summary>The shipped content, with the main scene's ball and drawing panel replaced by the real ones.</summary>
-    private static string CopyContent()
-    {
-        string source = HostOptions.FindContentRoot(AppContext.BaseDirectory)!;
-        string target = Path.Combine(Path.GetTempPath(), "kickpath-ball-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-
-        string main = Path.Combine(target, "Scenes", "Main.json");
-        var root = JsonNode.Parse(File.ReadAllText(main), documentOptions: new JsonDocumentOptions
-        {
-            CommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        })!;
-        var children = root["root"]!["children"]!.AsArray();
-        for (int i = 0; i < children.Count; i++)
-        {
-            string? name = children[i]!["name"]?.GetValue<string>();
-            if (name == "Ball")
-            {
-                children[i] = JsonNode.Parse("""{ "template": "Prefs/Ball", "name": "Ball" }""");
-            }
-            else if (name == "DrawPanel")
-            {
-                children[i] = JsonNode.Parse("""{ "template": "UIPrefs/DrawPanel", "name": "Play UI" }""");
-            }
-        }
-
-        File.WriteAllText(main, root.ToJsonString());
-        return target;
-    }
 }
