@@ -37,55 +37,26 @@ public sealed class BallSocketJoint : Joint
     public float SwingLimit
     {
         get => _swingLimit;
-        set
-        {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
-            _swingLimit = Degrees(value, 0f, 180f);
-            MarkChanged();
-        }
+        set => SetDegrees(ref _swingLimit, value, 0f, 180f);
     }
 
     /// <summary>The least twist about the axis, in degrees (−180 to 0).</summary>
     public float TwistMin
     {
         get => _twistMin;
-        set
-        {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
-            _twistMin = Degrees(value, -180f, 0f);
-            MarkChanged();
-        }
+        set => SetDegrees(ref _twistMin, value, -180f, 0f);
     }
 
     /// <summary>The greatest twist about the axis, in degrees (0 to 180).</summary>
     public float TwistMax
     {
         get => _twistMax;
-        set
-        {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
-            _twistMax = Degrees(value, 0f, 180f);
-            MarkChanged();
-        }
+        set => SetDegrees(ref _twistMax, value, 0f, 180f);
     }
 
     internal override void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor, Quaternion ownRotation)
     {
-        var socket = world.CreateConstraint<BallSocket>(own, other);
-        socket.Initialize(worldAnchor.ToJ());
-        Constraints.Add(socket);
+        AddSocket(world, own, other, worldAnchor);
 
         var axis = Vector3.Normalize(ownRotation.Rotate(_axis)).ToJ();
         if (_swingLimit < 180f)

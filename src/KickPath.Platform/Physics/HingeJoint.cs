@@ -47,39 +47,19 @@ public sealed class HingeJoint : Joint
     public float MinAngle
     {
         get => _minAngle;
-        set
-        {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
-            _minAngle = Degrees(value, -180f, 0f);
-            MarkChanged();
-        }
+        set => SetDegrees(ref _minAngle, value, -180f, 0f);
     }
 
     /// <summary>The greatest angle in degrees (0 to 180).</summary>
     public float MaxAngle
     {
         get => _maxAngle;
-        set
-        {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
-            _maxAngle = Degrees(value, 0f, 180f);
-            MarkChanged();
-        }
+        set => SetDegrees(ref _maxAngle, value, 0f, 180f);
     }
 
     internal override void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor, Quaternion ownRotation)
     {
-        var socket = world.CreateConstraint<BallSocket>(own, other);
-        socket.Initialize(worldAnchor.ToJ());
-        Constraints.Add(socket);
+        AddSocket(world, own, other, worldAnchor);
 
         var axis = Vector3.Normalize(ownRotation.Rotate(_axis)).ToJ();
         var hinge = world.CreateConstraint<HingeAngle>(own, other);

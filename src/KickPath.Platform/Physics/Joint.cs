@@ -90,5 +90,23 @@ public abstract class Joint : Component
 
     protected internal override void OnDisabled() => World?.RemoveJoint(this);
 
-    protected static float Degrees(float value, float min, float max) => Math.Clamp(value, min, max);
+    /// <summary>Sets an angle limit in degrees, clamped to its range; a value that is not a number is refused.</summary>
+    protected void SetDegrees(ref float field, float value, float min, float max)
+    {
+        if (!float.IsFinite(value))
+        {
+            return;
+        }
+
+        field = Math.Clamp(value, min, max);
+        MarkChanged();
+    }
+
+    /// <summary>The ball-and-socket that holds the two bodies together at the anchor; every joint starts with one.</summary>
+    protected void AddSocket(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor)
+    {
+        var socket = world.CreateConstraint<BallSocket>(own, other);
+        socket.Initialize(worldAnchor.ToJ());
+        Constraints.Add(socket);
+    }
 }
