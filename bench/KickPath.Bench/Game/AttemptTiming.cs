@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using KickPath.Game.GameFlow;
 using KickPath.Platform.Hosting;
 using KickPath.Platform.Rendering;
@@ -23,51 +21,43 @@ public static class AttemptTiming
 
     public static void Run()
     {
-        string content = CopyContent();
-        try
+        using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions()));
+        if (GameBootstrap.BuildMainScene(host.Scene) is null)
         {
-            using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions { ContentRoot = content }));
-            if (GameBootstrap.BuildMainScene(host.Scene) is null)
-            {
-                Console.WriteLine("The main scene could not be built.");
-                return;
-            }
-
-            host.Step(FrameTime);
-            var gm = GameManager.Current!;
-            gm.StartGame();
-            host.Step(FrameTime);
-
-            for (int i = 0; i < WarmUpAttempts; i++)
-            {
-                Attempt(host, gm);
-            }
-
-            var speeds = new List<double>();
-            double simulated = 0;
-            double wall = 0;
-            long allocated = 0;
-            long frames = 0;
-            for (int i = 0; i < Attempts; i++)
-            {
-                var (sim, seconds, bytes, count) = Attempt(host, gm);
-                speeds.Add(sim / seconds);
-                simulated += sim;
-                wall += seconds;
-                allocated += bytes;
-                frames += count;
-            }
-
-            speeds.Sort();
-            Console.WriteLine($"{Attempts} attempts, {simulated / Attempts:F2} s of game each ({frames / Attempts} frames of 1/60 s)");
-            Console.WriteLine($"simulation speed: {simulated / wall:F0}x real time overall, median attempt {speeds[Attempts / 2]:F0}x, slowest {speeds[0]:F0}x");
-            Console.WriteLine($"allocated: {allocated / (double)frames:F0} bytes per frame on average (the stroke's path and the level's restart included)");
-            Console.WriteLine($"at least 100x real time: {(simulated / wall >= 100 ? "yes" : "no")}");
+            Console.WriteLine("The main scene could not be built.");
+            return;
         }
-        finally
+
+        host.Step(FrameTime);
+        var gm = GameManager.Current!;
+        gm.StartGame();
+        host.Step(FrameTime);
+
+        for (int i = 0; i < WarmUpAttempts; i++)
         {
-            Directory.Delete(content, recursive: true);
+            Attempt(host, gm);
         }
+
+        var speeds = new List<double>();
+        double simulated = 0;
+        double wall = 0;
+        long allocated = 0;
+        long frames = 0;
+        for (int i = 0; i < Attempts; i++)
+        {
+            var (sim, seconds, bytes, count) = Attempt(host, gm);
+            speeds.Add(sim / seconds);
+            simulated += sim;
+            wall += seconds;
+            allocated += bytes;
+            frames += count;
+        }
+
+        speeds.Sort();
+        Console.WriteLine($"{Attempts} attempts, {simulated / Attempts:F2} s of game each ({frames / Attempts} frames of 1/60 s)");
+        Console.WriteLine($"simulation speed: {simulated / wall:F0}x real time overall, median attempt {speeds[Attempts / 2]:F0}x, slowest {speeds[0]:F0}x");
+        Console.WriteLine($"allocated: {allocated / (double)frames:F0} bytes per frame on average (the stroke's path and the level's restart included)");
+        Console.WriteLine($"at least 100x real time: {(simulated / wall >= 100 ? "yes" : "no")}");
     }
 
     /// <summary>One attempt from the touch-down to the restart; its game time, wall time, bytes allocated and frames.</summary>
@@ -113,40 +103,4 @@ public static class AttemptTiming
         return (simulated, watch.Elapsed.TotalSeconds, bytes, frames);
     }
 
-    /// <summary>The shipped content with the main scene's ball and drawing panel replaced by the real ones.</summary>
-    private static string CopyContent()
-    {
-        string source = HostOptions.FindContentRoot(AppContext.BaseDirectory)
-            ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
-        string target = Path.Combine(Path.GetTempPath(), "kickpath-bench-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-
-        string main = Path.Combine(target, "Scenes", "Main.json");
-        var root = JsonNode.Parse(File.ReadAllText(main), documentOptions: new JsonDocumentOptions
-        {
-            CommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        })!;
-        var children = root["root"]!["children"]!.AsArray();
-        for (int i = 0; i < children.Count; i++)
-        {
-            string? name = children[i]!["name"]?.GetValue<string>();
-            if (name == "Ball")
-            {
-                children[i] = JsonNode.Parse("""{ "template": "Prefs/Ball", "name": "Ball" }""");
-            }
-            else if (name == "DrawPanel")
-            {
-                children[i] = JsonNode.Parse("""{ "template": "UIPrefs/DrawPanel", "name": "Play UI" }""");
-            }
-        }
-
-        File.WriteAllText(main, root.ToJsonString());
-        return target;
-    }
 }
