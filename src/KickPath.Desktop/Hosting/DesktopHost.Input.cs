@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace KickPath.Desktop.Hosting;
@@ -52,6 +51,4 @@ public sealed partial class DesktopHost
             }
         }
     }
-
-    private static Vector2 Unused => Vector2.Zero;
 }
