@@ -92,6 +92,60 @@ public sealed class KickWindowTests
         Assert.False(w.Scene.Log.Contains("ball missed"));
     }
 
+    [SkippableFact]
+    public void A_tap_and_a_one_sample_stroke_give_no_kick_and_a_stroke_wide_of_the_goal_misses_and_the_next_attempt_waits_at_the_ball()
+    {
+        using var w = PlayWindow.Open(FirstLevel);
+        w.PressPlay();
+        var ballStart = w.Ball.Transform.Position;
+        var at = w.ScreenOf(ballStart);
+        int restarts = 0;
+        w.Controller.restartEvent += () => restarts++;
+
+        foreach (var (what, points) in new[] { ("a tap", new[] { at }), ("a one-sample stroke", new[] { at, at - new Vector2(0f, 40f) }) })
+        {
+            if (points.Length == 1)
+            {
+                w.Tap(at);
+            }
+            else
+            {
+                w.Draw(points);
+            }
+
+            // The kicker stands ready again, the ball has no path and the panel takes the next stroke at once.
+            w.For(0.3);
+            Assert.Equal(CharacterStatus.StandReady, w.Player.status);
+            Assert.Equal(0, w.Ball.KickCount);
+            Assert.Empty(w.Ball.Trajectory);
+            Assert.Equal(ballStart, w.Ball.Transform.Position);
+            Assert.Equal(GameStatus.WaitingForKick, w.Controller.CurrentGameStatus);
+            Assert.False(w.Panel.ActivityStopped, what);
+        }
+
+        Assert.Equal(0, w.Sounds.CountStarted(KickSound));
+
+        // Wide to the left of the goal, into the miss zone beside it.
+        w.Draw(w.StrokeFromBall(new Vector3(-2.5f, 0f, 6f), new Vector3(-5.5f, 0f, 13.5f)));
+        Assert.True(w.Until(() => w.Scene.Log.Contains("ball missed"), 6), $"no miss; the ball is at {w.Ball.Transform.Position}");
+        Assert.Equal(1, w.Ball.KickCount);
+        Assert.True(w.Until(() => restarts == 1 && !w.Panel.ActivityStopped, 3), "the next attempt did not come");
+
+        // Back at the kicker's feet, one try fewer on the counter, and a press starts the next run-up.
+        w.Step();
+        Assert.True(Vector3.Distance(ballStart, w.Ball.Transform.Position) < 0.01f, $"the ball waits at {w.Ball.Transform.Position}");
+        Assert.False(w.Ball.InMotion);
+        Assert.True(Vector3.Distance(w.Player.Transform.Position, ballStart) < 1.5f, $"the kicker is at {w.Player.Transform.Position}");
+        Assert.Equal(1, w.Controller.TriesDone);
+        Assert.Equal(2, w.Controller.TriesCounter!.Count);
+        Assert.False(w.Scene.Log.Contains("ball reached gates"));
+        Assert.False(IsGrass(w.Capture(), w.ScreenOf(ballStart)), "the ball is not drawn at its spot");
+        w.MoveTo(at);
+        w.Down();
+        Assert.True(w.Until(() => w.Player.status == CharacterStatus.PrepareForKicking, 2), $"kicker {w.Player.status}");
+        w.Up();
+    }
+
     private static bool IsGrass(FrameCapture frame, Vector2 at) =>
         frame[(int)at.X, (int)at.Y] is var (r, g, b, _) && g > r + 40 && g > b + 40;
 
