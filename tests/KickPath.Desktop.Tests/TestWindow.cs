@@ -6,13 +6,16 @@ namespace KickPath.Desktop.Tests;
 /// <summary>Opens the real window on the display from the environment, or skips the test when there is none.</summary>
 internal static class TestWindow
 {
-    public static DesktopHost Open(Action<GameScene> build, int width = 540, int height = 960)
+    /// <param name="storeFolder">Saved progress of the test's own; none shares <see cref="StoreFolder"/>.</param>
+    public static DesktopHost Open(Action<GameScene> build, int width = 540, int height = 960, string? storeFolder = null)
     {
+        // Held before the display is probed: the probe's own connection closing would otherwise be the last client
+        // leaving, and the window would open while the virtual display resets.
+        DisplayKeeper.Hold();
         string? problem = DesktopHost.FindDisplayProblem();
         Skip.If(problem is not null, problem);
-        DisplayKeeper.Hold();
         // Silent, and a store of its own: window tests never touch the player's sound device or saved progress.
-        var options = new DesktopOptions { Width = width, Height = height, Silent = true, StoreFolder = StoreFolder };
+        var options = new DesktopOptions { Width = width, Height = height, Silent = true, StoreFolder = storeFolder ?? StoreFolder };
         var host = new DesktopHost(options, build);
         host.Open();
         return host;

@@ -7,6 +7,9 @@ namespace KickPath.Game.PlayerCamera;
 /// <summary>The per-frame step: the opening slide and the transitions (the ball chase among them).</summary>
 public partial class CameraController
 {
+    /// <summary>The frame rate the transitions' easing was tuned at.</summary>
+    private const float REFERENCE_FRAME_RATE = 60f;
+
     /// <summary>
     /// Runs every frame after all per-frame work, before the camera rig places the camera from a live virtual camera:
     /// follows a changed screen ratio, then moves the camera for the slide or the running transition.
@@ -79,7 +82,13 @@ public partial class CameraController
         float h = Math.Clamp(_transitionState, 0f, 1f);
         h = h * h * (3f - (2f * h));
 
-        // Each frame closes the fraction h of what is left: p is where the camera is now.
+        // Each frame closes the fraction h of what is left: p is where the camera is now. The fraction is the one of a
+        // 60 Hz frame, spread over this frame's length, so a slow machine's camera keeps up with the ball as a fast one's.
+        if (h < 1f)
+        {
+            h = 1f - MathF.Pow(1f - h, dt * REFERENCE_FRAME_RATE);
+        }
+
         Transform.Position = p + ((targetPosition - p) * h);
         Transform.Forward = f + ((targetForward - f) * h);
 

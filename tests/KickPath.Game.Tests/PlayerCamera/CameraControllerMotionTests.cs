@@ -54,6 +54,30 @@ public sealed class CameraControllerMotionTests
     }
 
     [Fact]
+    public void The_chase_keeps_up_with_the_ball_as_well_at_a_slow_frame_rate_as_at_sixty_frames_a_second()
+    {
+        // One second of the same flight, in frames of 1/60 s and of 1/12 s (a slow machine): the camera ends where it
+        // did at sixty, give or take the ball's travel in one slow frame (it aims at where the ball is at each frame).
+        Vector3 ChaseFor(float frame)
+        {
+            using var s = new CameraControllerScene();
+            s.MoveBallByHand();
+            s.Game.BallHasKicked();
+            for (int i = 0; i < (int)MathF.Round(1f / frame); i++)
+            {
+                s.Ball.Position += BallVelocity * frame;
+                s.Host.Step(1, frame);
+            }
+
+            return s.View.Transform.Position;
+        }
+
+        var fast = ChaseFor(1f / 60f);
+        var slow = ChaseFor(1f / 12f);
+        Assert.True(Vector3.Distance(fast, slow) < BallVelocity.Length() / 12f, $"at 60 frames a second the camera got to {fast}, at 12 only to {slow}");
+    }
+
+    [Fact]
     public void On_a_fixed_camera_level_the_kick_leaves_the_back_view_alone()
     {
         using var s = new CameraControllerScene();

@@ -1,0 +1,125 @@
+using System.Numerics;
+using KickPath.Game.GameFlow;
+using KickPath.Game.PathBall;
+
+namespace KickPath.Desktop.Tests;
+
+/// <summary>Kicks through the shipped multiplier gates in the real window, drawn with the real mouse.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GateWindowTests
+{
+    [SkippableFact]
+    public void A_x2_then_a_x3_gate_turn_the_ball_into_six_that_ride_in_formation_and_score()
+    {
+        using var w = PlayWindow.Open("Levels/Level5");
+        w.PressPlay();
+        var gates = Gates(w);
+        var host = Multiplier.Current!;
+        var counts = new List<int>();
+        w.Stepped += () => counts.Add(host.BallsInPlay);
+
+        // Straight up the middle of the pitch, through both gates, into the goal at z = 14.
+        w.Draw(w.StrokeFromBall(new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 15f)));
+        Assert.True(w.Until(() => host.BallsInPlay == 6 || w.Ball.ReachedGates, 5), $"balls in play: {host.BallsInPlay}");
+        Assert.Equal(6, host.BallsInPlay);
+        // One gate at a time: the first doubled the ball before the second tripled the pair.
+        Assert.Equal([1, 2, 6], Runs(counts));
+        Assert.All(gates.Values, g => Assert.True(g.Used));
+        Assert.All(gates.Values, g => Assert.False(g.Owner.Transform.FindChild("Glass")!.Object.ActiveSelf));
+        Assert.True(w.Controller.EffectsMaster!.MultiplierHitParticles!.AliveCount > 0, "the panes broke without a burst");
+
+        // In formation: every copy keeps its place beside the ball as the ball flies on along its curve.
+        var copies = host.AddedBalls.Select(g => g.Get<BallCopy>()!).ToArray();
+        var ballAt = w.Ball.Transform.Position;
+        w.Step();
+        w.Step();
+        Assert.True(w.Ball.FollowTrajectory);
+        Assert.True(w.Ball.Transform.Position.Z > ballAt.Z, "the ball did not fly on");
+        Assert.All(copies, c =>
+        {
+            Assert.Equal(BallCopyStatus.Following, c.status);
+            Assert.True(Vector3.Distance(w.Ball.Transform.TransformPoint(c.LocalPosition), c.Transform.Position) < 1e-3f);
+        });
+
+        // The ball and its copies reach the goal: the copies count themselves in, the level is won.
+        Assert.True(w.Until(() => w.Ball.ReachedGates, 4), $"the ball is at {w.Ball.Transform.Position}");
+        Assert.True(w.Until(() => copies.All(c => c.Counted) || w.Controller.CurrentGameStatus == GameStatus.Cutscene, 3));
+        Assert.All(copies, c => Assert.True(c.Counted, $"a copy at {c.Transform.Position} did not score"));
+        Assert.True(w.Until(() => w.Controller.CurrentGameStatus == GameStatus.Cutscene, 3), $"status {w.Controller.CurrentGameStatus}");
+        Assert.False(w.Scene.Log.Contains("ball missed"));
+    }
+
+    [SkippableFact]
+    public void A_divide_gate_after_a_x3_gate_halves_the_balls_and_the_ball_left_scores_alone()
+    {
+        using var w = PlayWindow.Open("Levels/Level6");
+        w.PressPlay();
+        var gates = Gates(w);
+        var host = Multiplier.Current!;
+        var counts = new List<int>();
+        w.Stepped += () => counts.Add(host.BallsInPlay);
+
+        // Straight up the middle: through the x3 and the :2 gates, wide of the side gates, into the goal at z = 15.
+        w.Draw(w.StrokeFromBall(new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 16f)));
+        Assert.True(w.Until(() => gates["Gate :2"].Used || w.Ball.ReachedGates, 5), "the ball never met the :2 gate");
+        w.Step();
+
+        // Three halved is one (a ball is never split): both copies went back to the pool while the ball flew on.
+        Assert.Equal([1, 3, 1], Runs(counts));
+        Assert.True(w.Ball.FollowTrajectory);
+        Assert.Empty(host.AddedBalls);
+        Assert.Equal(0, host.unstoppedBallsCount);
+        Assert.False(gates["Gate x2"].Used || gates["Gate -3"].Used);
+
+        Assert.True(w.Until(() => w.Controller.CurrentGameStatus == GameStatus.Cutscene, 6), $"the ball is at {w.Ball.Transform.Position}");
+        Assert.True(w.Ball.ReachedGates);
+        Assert.False(w.Scene.Log.Contains("ball missed"));
+    }
+
+    [SkippableFact]
+    public void A_gate_flown_through_along_its_facing_does_nothing_copies_that_leave_the_play_zone_vanish_and_the_miss_waits_for_the_last()
+    {
+        using var w = PlayWindow.Open("Levels/Level5");
+        var gates = Gates(w);
+        // The x2 gate turned round: the ball flies through it the way it faces. The play zone ends at z = 11, short
+        // of the goal, and the goal is off, so the balls leave play in formation before anything can score.
+        gates["Gate x2"].Owner.Transform.Rotation = Quaternion.Identity;
+        w.Level.Transform.FindChild("Pitch")!.FindChild("Play Zone")!.Position = new Vector3(0f, 0f, -25f);
+        foreach (var goal in w.Scene.FindComponents<GateTriggerZone>())
+        {
+            goal.Enabled = false;
+        }
+
+        w.PressPlay();
+        var host = Multiplier.Current!;
+        var frames = new List<(int Copies, bool BallInPlay, int Tries, GameStatus Status)>();
+        w.Stepped += () => frames.Add((host.AddedBalls.Count, w.Ball.InMotion && !w.Ball.OutOfZone, w.Controller.TriesDone,
+            w.Controller.CurrentGameStatus));
+
+        w.Draw(w.StrokeFromBall(new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 15f)));
+        Assert.True(w.Until(() => host.BallsInPlay == 3, 5), $"balls in play: {host.BallsInPlay}");
+        Assert.False(gates["Gate x2"].Used);
+        Assert.True(gates["Gate x3"].Used);
+        var copies = host.AddedBalls.ToArray();
+
+        Assert.True(w.Until(() => w.Controller.TriesDone == 1, 6), $"no miss; copies in play {host.AddedBalls.Count}, ball at {w.Ball.Transform.Position}");
+        // Every copy vanished at the zone's edge while still riding with the ball (its free-flight lifetime never began).
+        Assert.All(copies, c =>
+        {
+            Assert.False(c.ActiveSelf);
+            Assert.True(c.Transform.Position.Z > 10.5f, $"a copy vanished at {c.Transform.Position}");
+        });
+        Assert.True(w.Ball.OutOfZone);
+        Assert.Equal(2, frames.Max(f => f.Copies));
+        // The miss came only once the ball and the last copy were out of play, never while one was still in it.
+        Assert.All(frames, f => Assert.True(f.Tries == 0 || (f.Copies == 0 && !f.BallInPlay), $"a miss with {f.Copies} copies in play"));
+        Assert.Contains(frames, f => f.Tries == 0 && (f.Copies == 0) != !f.BallInPlay);
+        Assert.True(w.Until(() => host.RestartCount == 1, 3), "the next attempt did not come");
+    }
+
+    /// <summary>The values in order, each run of equal neighbours taken once.</summary>
+    private static int[] Runs(List<int> values) => [.. values.Where((v, i) => i == 0 || values[i - 1] != v)];
+
+    private static Dictionary<string, MultiplierTrigger> Gates(PlayWindow w) =>
+        w.Scene.FindComponents<MultiplierTrigger>().ToDictionary(g => g.Owner.Name);
+}
