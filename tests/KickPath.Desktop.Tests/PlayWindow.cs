@@ -23,9 +23,9 @@ internal sealed class PlayWindow : IDisposable
     /// <summary>Least distance between two points of a stroke the panel takes as samples (it needs more than 15 px).</summary>
     private const float SampleSpacing = 20f;
 
-    private readonly string _store;
+    private readonly string? _store;
 
-    private PlayWindow(DesktopHost host, string store)
+    private PlayWindow(DesktopHost host, string? store)
     {
         Host = host;
         _store = store;
@@ -55,21 +55,31 @@ internal sealed class PlayWindow : IDisposable
     /// <summary>The sounds the game started (the window is silent, so its sound system records them).</summary>
     public RecordingAudioBackend Sounds => Scene.GetSystem<AudioSystem>()!.Recording!;
 
-    /// <summary>Opens the main scene on the catalogue's level built from <paramref name="levelPath"/> ("Levels/Level1").</summary>
-    public static PlayWindow Open(string levelPath)
+    /// <summary>
+    /// Opens the main scene on the catalogue's level built from <paramref name="levelPath"/> ("Levels/Level1"), or on the
+    /// stored level when none is named. A <paramref name="store"/> of the caller's keeps the progress after the window
+    /// closes; without one the window has a folder of its own, removed at the end.
+    /// </summary>
+    public static PlayWindow Open(string? levelPath, string? store = null)
     {
-        string store = Path.Combine(Path.GetTempPath(), "kickpath-play-" + Guid.NewGuid().ToString("N"));
+        bool own = store is null;
+        store ??= Path.Combine(Path.GetTempPath(), "kickpath-play-" + Guid.NewGuid().ToString("N"));
         var host = TestWindow.Open(scene =>
         {
             Assert.NotNull(GameBootstrap.BuildMainScene(scene));
+            if (levelPath is null)
+            {
+                return;
+            }
+
             int index = LevelManagement.Default!.Levels.FindIndex(l => l.LevelPrefab?.Path == levelPath);
             Assert.True(index >= 0, $"{levelPath} is not in the main scene's catalogue");
             // The level manager places the stored level on its first frame.
             scene.Store.SetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX, index);
         }, storeFolder: store);
-        var play = new PlayWindow(host, store);
+        var play = new PlayWindow(host, own ? store : null);
         play.Controller.test_trackEndEvents = true;
-        Assert.True(play.Until(() => play.Controller.LevelSettings?.Owner.Name == levelPath["Levels/".Length..], 5), "the level was not placed");
+        Assert.True(play.Until(() => play.Controller.LevelSettings is not null && (levelPath is null || play.Controller.LevelSettings.Owner.Name == levelPath["Levels/".Length..]), 5), "the level was not placed");
         play.Window = Xdotool.FindWindow();
         return play;
     }
@@ -81,15 +91,38 @@ internal sealed class PlayWindow : IDisposable
     public void PressPlay()
     {
         var menu = UIManager.Default!.MainMenuPanel!;
-        var start = menu.Owner.FindInChildren<Button>()!;
-        var rt = start.Owner.Get<RectTransform>()!;
-        MoveTo(Vector2.Transform(rt.Rect.Center, rt.LocalToScreen));
-        Xdotool.Run("mousedown 1");
-        Assert.True(Until(() => start.LooksPressed, 3), "the start button never looked pressed");
-        Xdotool.Run("mouseup 1");
+        Click(menu.Owner.FindInChildren<Button>()!);
         Assert.True(Until(() => !menu.Owner.ActiveSelf, 8), "the main menu did not go");
         Assert.True(Until(() => !Panel.ActivityStopped && Controller.CurrentGameStatus == GameStatus.WaitingForKick, 5), "play did not begin");
         WaitForStillCamera();
+    }
+
+    /// <summary>
+    /// Clicks a button with the mouse once it takes clicks and has come to rest (a screen slides in as it fades, and a
+    /// press aimed at where the button was a few frames ago lands on whatever lies beneath): the press is held until the
+    /// button feels it, then released.
+    /// </summary>
+    public void Click(Button button)
+    {
+        Assert.True(Until(() => button.IsInteractable, 3), $"{button.Owner.Name} never became clickable");
+        var rt = button.Owner.Get<RectTransform>()!;
+        Vector2 Centre() => Vector2.Transform(rt.Rect.Center, rt.LocalToScreen);
+        var last = Centre();
+        int still = 0;
+        Assert.True(Until(() =>
+        {
+            var now = Centre();
+            still = Vector2.Distance(now, last) < 0.5f ? still + 1 : 0;
+            last = now;
+            return still >= 5;
+        }, 3), $"{button.Owner.Name} never came to rest");
+        var at = Vector2.Round(Centre());
+        MoveTo(at);
+        var ui = Scene.GetSystem<UiSystem>()!;
+        Assert.True(ui.ElementAt(at)?.Transform.IsChildOf(button.Transform) == true, $"{button.Owner.Name} is not under the pointer at {at}: {ui.ElementAt(at)?.Name}");
+        Xdotool.Run("mousedown 1");
+        Assert.True(Until(() => button.LooksPressed, 3), $"{button.Owner.Name} never looked pressed; the press went to {ui.PressReceiver?.Name ?? "none"}");
+        Up();
     }
 
     /// <summary>Where a world point shows in the window, pixels from the top-left corner.</summary>
@@ -214,7 +247,7 @@ internal sealed class PlayWindow : IDisposable
     {
         Xdotool.Run("mouseup 1");
         Host.Dispose();
-        if (Directory.Exists(_store))
+        if (_store is not null && Directory.Exists(_store))
         {
             Directory.Delete(_store, true);
         }
