@@ -11,7 +11,7 @@ public partial class Mesh
 
     /// <summary>
     /// The radius on screen, in pixels, below which <see cref="Coarser"/> looks the same as this mesh (its outline
-    /// strays from this one's by under half a pixel there).
+    /// strays from this one's by about a pixel at most there).
     /// </summary>
     public float CoarserBelowPixels { get; set; }
 

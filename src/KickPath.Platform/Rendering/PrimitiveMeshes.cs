@@ -145,7 +145,7 @@ public static class PrimitiveMeshes
     private static int? CoarserSegments(int segments) => segments > 4 ? Math.Max(4, segments * 2 / 3) : null;
 
     // A round outline of n segments strays from the circle by radius * (1 - cos(pi / n)) at most: the coarser cut
-    // takes over below the radius on screen where that is half a pixel.
+    // takes over below the radius on screen where that is a pixel: smooth normals keep the shading round.
     private static void LinkCoarser(Mesh mesh, Mesh coarser, int coarserSegments)
     {
         mesh.Coarser = coarser;
