@@ -141,8 +141,9 @@ public static class PrimitiveMeshes
 
     // A sphere, or with a stretch a capsule: the upper hemisphere is raised by `stretch`, the lower one lowered, and a
     // capsule's equator ring is doubled so the straight middle joins the two halves.
-    // Each coarser cut of a round shape has about two thirds of the segments around, down to four.
-    private static int? CoarserSegments(int segments) => segments > 4 ? Math.Max(4, segments * 2 / 3) : null;
+    // Each coarser cut of a round shape has about two thirds of the segments around, down to three: a dot of a
+    // couple of pixels (a ball copy's patch across the pitch) is as round with six triangles as with sixty.
+    private static int? CoarserSegments(int segments) => segments > 3 ? Math.Max(3, segments * 2 / 3) : null;
 
     // A round outline of n segments strays from the circle by radius * (1 - cos(pi / n)) at most: the coarser cut
     // takes over below the radius on screen where that is a pixel: smooth normals keep the shading round.
