@@ -2,29 +2,52 @@ using System.Numerics;
 
 namespace KickPath.Desktop.Rendering;
 
-/// <summary>The copies of one mesh part in one material drawn this frame, and how far they are from the eye.</summary>
+/// <summary>
+/// The copies of one mesh part in one material drawn this frame, and how far they are from the eye. Its copies are
+/// drawn nearest first: where many of them overlap (a heap of ball copies in the net) the nearest fill the depth
+/// buffer and the fragments of those behind are rejected before they are shaded.
+/// </summary>
 internal sealed class OpaqueBatch<TKey>
     where TKey : struct
 {
+    private static readonly Comparison<Copy> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private readonly List<Copy> _copies = [];
     private float _distanceSum;
 
     public OpaqueBatch(TKey key) => Key = key;
 
     public TKey Key { get; }
 
+    public int Count => _copies.Count;
+
+    /// <summary>The copies' transforms, nearest first, as last put in order by <see cref="SortNearestFirst"/>.</summary>
     public List<Matrix4x4> Transforms { get; } = [];
 
-    public float MeanDistance => Transforms.Count == 0 ? 0f : _distanceSum / Transforms.Count;
+    public float MeanDistance => _copies.Count == 0 ? 0f : _distanceSum / _copies.Count;
 
     public void Add(Matrix4x4 transform, float distance)
     {
-        Transforms.Add(transform);
+        _copies.Add(new Copy(transform, distance));
         _distanceSum += distance;
+    }
+
+    /// <summary>Fills <see cref="Transforms"/> with the copies added since the last clear, nearest first.</summary>
+    public void SortNearestFirst()
+    {
+        _copies.Sort(NearestFirst);
+        Transforms.Clear();
+        for (int i = 0; i < _copies.Count; i++)
+        {
+            Transforms.Add(_copies[i].Transform);
+        }
     }
 
     public void Clear()
     {
+        _copies.Clear();
         Transforms.Clear();
         _distanceSum = 0f;
     }
+
+    private readonly record struct Copy(Matrix4x4 Transform, float Distance);
 }

@@ -80,9 +80,17 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            var gpu = _cache.Mesh(r.Mesh);
             var world = r.Transform.LocalToWorld;
-            if (TryAddShadowProxy(r, gpu, bounds, world, texel))
+            var mesh = r.Mesh;
+            if (mesh.Coarser is not null)
+            {
+                // The map's texels are blurred over by the soft lookup: an outline a texel off does not show, so
+                // the cut is chosen as for a picture of half the size.
+                mesh = mesh.ForScreenRadius(WorldRadius(mesh, world) / texel * ShadowDetailScale);
+            }
+
+            var gpu = _cache.Mesh(mesh);
+            if (mesh == r.Mesh && TryAddShadowProxy(r, gpu, bounds, world, texel))
             {
                 continue;
             }
@@ -182,6 +190,15 @@ public sealed partial class SceneRenderer
         return true;
     }
 
+    // The radius of a sphere holding the mesh as placed in the world (its largest half-extent, scaled).
+    private static float WorldRadius(Platform.Rendering.Mesh mesh, in Matrix4x4 world)
+    {
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        var size = mesh.Bounds.Size;
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f * MathF.Sqrt(scale);
+    }
+
     private void DrawOpaque(PCamera camera)
     {
         foreach (var batch in _batches.Values)
@@ -191,6 +208,9 @@ public sealed partial class SceneRenderer
 
         _transparent.Clear();
         var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        // Pixels on screen per metre at one metre in front of the eye.
+        float focal = _screenHeight * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         Span<System.Numerics.Plane> frustum = stackalloc System.Numerics.Plane[6];
         camera.GetFrustumPlanes(frustum);
         for (int i = 0; i < _renderers.Count; i++)
@@ -208,8 +228,19 @@ public sealed partial class SceneRenderer
                     continue;
                 }
 
-                var gpu = _cache.Mesh(mr.Mesh);
-                var m = GlMatrices.ToRaylib(mr.Transform.LocalToWorld);
+                var world = mr.Transform.LocalToWorld;
+                var center = mr.Bounds.Center;
+                var mesh = mr.Mesh;
+                if (mesh.Coarser is not null)
+                {
+                    // How big the shape is on screen decides how finely it is cut: a ball copy far down the pitch
+                    // is a few pixels across and needs a tenth of the triangles of one at the kicker's feet.
+                    float depth = MathF.Max(Vector3.Dot(center - eye, forward), camera.NearClip);
+                    mesh = mesh.ForScreenRadius(WorldRadius(mesh, world) * focal / depth);
+                }
+
+                var gpu = _cache.Mesh(mesh);
+                var m = GlMatrices.ToRaylib(world);
                 for (int s = 0; s < gpu.PartCount; s++)
                 {
                     if (!gpu.HasPart(s))
@@ -220,7 +251,7 @@ public sealed partial class SceneRenderer
                     var mat = mr.GetMaterial(s) ?? _defaultMaterial;
                     if (mat.Transparent)
                     {
-                        float d = Vector3.DistanceSquared(eye, mr.Bounds.Center);
+                        float d = Vector3.DistanceSquared(eye, center);
                         _transparent.Add(new TransparentItem(mr, s, mr.SortingOrder, d));
                         continue;
                     }
@@ -232,7 +263,7 @@ public sealed partial class SceneRenderer
                         _batches.Add(key, batch);
                     }
 
-                    batch.Add(m, Vector3.Distance(eye, mr.Bounds.Center));
+                    batch.Add(m, Vector3.Distance(eye, center));
                 }
             }
             else if (renderer is SpriteRenderer or TextRenderer && PCamera.IsInside(renderer.Bounds, frustum))
@@ -248,12 +279,13 @@ public sealed partial class SceneRenderer
         _drawOrder.Clear();
         foreach (var (key, batch) in _batches)
         {
-            if (batch.Transforms.Count == 0)
+            if (batch.Count == 0)
             {
                 _staleBatches.Add(key);
             }
             else
             {
+                batch.SortNearestFirst();
                 _drawOrder.Add(batch);
             }
         }

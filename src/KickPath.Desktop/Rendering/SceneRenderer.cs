@@ -30,6 +30,9 @@ public sealed partial class SceneRenderer : IDisposable
     private const int ShadowProxyMinTriangles = 96;
     private const float ShadowProxyInflate = 1.04f;
 
+    // Casters with coarser cuts are cut as for a picture with this many pixels per texel of the map.
+    private const float ShadowDetailScale = 0.5f;
+
     private readonly GpuCache _cache;
     private readonly GameLog _log;
     private readonly Shader _lit;
@@ -52,6 +55,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<TrailRenderer> _trails = [];
     private RenderSettings? _settings;
+    private int _screenHeight;
 
     private readonly ShaderLocations _locs;
 
@@ -107,6 +111,7 @@ public sealed partial class SceneRenderer : IDisposable
         Stats.Begin();
         Collect(scene);
         var settings = _settings ?? _defaultSettings;
+        _screenHeight = scene.Screen.Height;
         var camera = PCamera.FindMain(scene);
         var sun = Light.FindSun(scene);
         DrawSky(camera, settings, scene.Screen.Width, scene.Screen.Height);

@@ -34,22 +34,43 @@ public static class PrimitiveMeshes
 
     public static Mesh Box(float size = 1f) => Box(new Vector3(size));
 
-    /// <summary>A latitude-longitude sphere; segments around (3 or more) and rings from pole to pole (2 or more).</summary>
+    /// <summary>
+    /// A latitude-longitude sphere; segments around (3 or more) and rings from pole to pole (2 or more).
+    /// Small on screen it hands over to coarser cuts of itself (see <see cref="Mesh.Coarser"/>).
+    /// </summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 16, int rings = 12)
     {
         var b = new MeshBuilder();
-        AddRoundBody(b, radius, 0f, Math.Max(3, segments), Math.Max(2, rings));
-        return b.ToMesh("Sphere");
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        AddRoundBody(b, radius, 0f, segments, rings);
+        var mesh = b.ToMesh("Sphere");
+        if (CoarserSegments(segments) is int next)
+        {
+            LinkCoarser(mesh, Sphere(radius, next, Math.Max(2, rings * next / segments)), next);
+        }
+
+        return mesh;
     }
 
-    /// <summary>A capsule standing on y: total height (at least twice the radius) from tip to tip.</summary>
+    /// <summary>
+    /// A capsule standing on y: total height (at least twice the radius) from tip to tip. Small on screen it hands
+    /// over to coarser cuts of itself.
+    /// </summary>
     public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int rings = 12)
     {
         var b = new MeshBuilder();
         int r = Math.Max(2, rings);
         r += r % 2; // An even ring count puts a ring on the equator, where the halves part.
-        AddRoundBody(b, radius, MathF.Max(0f, (height * 0.5f) - radius), Math.Max(3, segments), r);
-        return b.ToMesh("Capsule");
+        segments = Math.Max(3, segments);
+        AddRoundBody(b, radius, MathF.Max(0f, (height * 0.5f) - radius), segments, r);
+        var mesh = b.ToMesh("Capsule");
+        if (CoarserSegments(segments) is int next)
+        {
+            LinkCoarser(mesh, Capsule(radius, height, next, Math.Max(2, r * next / segments)), next);
+        }
+
+        return mesh;
     }
 
     /// <summary>A cylinder standing on y with capped ends.</summary>
@@ -120,6 +141,18 @@ public static class PrimitiveMeshes
 
     // A sphere, or with a stretch a capsule: the upper hemisphere is raised by `stretch`, the lower one lowered, and a
     // capsule's equator ring is doubled so the straight middle joins the two halves.
+    // Each coarser cut of a round shape has about two thirds of the segments around, down to three: a dot of a
+    // couple of pixels (a ball copy's patch across the pitch) is as round with six triangles as with sixty.
+    private static int? CoarserSegments(int segments) => segments > 3 ? Math.Max(3, segments * 2 / 3) : null;
+
+    // A round outline of n segments strays from the circle by radius * (1 - cos(pi / n)) at most: the coarser cut
+    // takes over below the radius on screen where that is a pixel: smooth normals keep the shading round.
+    private static void LinkCoarser(Mesh mesh, Mesh coarser, int coarserSegments)
+    {
+        mesh.Coarser = coarser;
+        mesh.CoarserBelowPixels = 1f / (1f - MathF.Cos(MathF.PI / coarserSegments));
+    }
+
     private static void AddRoundBody(MeshBuilder b, float radius, float stretch, int segments, int rings)
     {
         int first = b.VertexCount;

@@ -74,6 +74,41 @@ public sealed class PrimitiveMeshTests
         }
     }
 
+    public static TheoryData<string> RoundShapes => new() { "sphere", "capsule" };
+
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void RoundShapesHandOverToCoarserCutsOfTheSameSizeAsTheyShrinkOnScreen(string shape)
+    {
+        var mesh = Build(shape);
+        var chain = new List<Mesh> { mesh };
+        for (var m = mesh; m.Coarser is { } c; m = c)
+        {
+            Assert.True(c.Triangles.Length < m.Triangles.Length, $"{shape}: a coarser cut has no fewer triangles");
+            // The same height pole to pole; round the middle (1 m across) its corners may fall a little inside.
+            Assert.Equal(m.Bounds.Size.Y, c.Bounds.Size.Y, 3);
+            Assert.InRange(c.Bounds.Size.X, 0.7f, 1.0001f);
+            Assert.True(m.CoarserBelowPixels > 0f);
+            if (chain.Count > 1)
+            {
+                Assert.True(m.CoarserBelowPixels < chain[^2].CoarserBelowPixels, $"{shape}: the hand-over sizes do not shrink");
+            }
+
+            chain.Add(c);
+        }
+
+        Assert.True(chain.Count >= 3, $"{shape} has {chain.Count} cuts");
+        Assert.Same(mesh, mesh.ForScreenRadius(1000f));
+        Assert.Same(mesh, mesh.ForScreenRadius(mesh.CoarserBelowPixels));
+        Assert.Same(chain[^1], mesh.ForScreenRadius(0f));
+        // Each cut is drawn from the size its finer one hands over at down to the size it hands over at itself.
+        for (int i = 1; i < chain.Count - 1; i++)
+        {
+            Assert.Same(chain[i], mesh.ForScreenRadius(chain[i].CoarserBelowPixels));
+            Assert.Same(chain[i], mesh.ForScreenRadius(chain[i - 1].CoarserBelowPixels - 0.01f));
+        }
+    }
+
     private static Mesh Build(string shape) => shape switch
     {
         "box" => PrimitiveMeshes.Box(),
