@@ -56,6 +56,12 @@ public sealed class Picture
         return ((byte)MathF.Round(p.X), (byte)MathF.Round(p.Y), (byte)MathF.Round(p.Z), (byte)MathF.Round(p.W));
     }
 
+    /// <summary>
+    /// Fills where <paramref name="distance"/> (a signed distance in shares of the picture's width, inside below zero)
+    /// says, with its edge smoothed over a pixel.
+    /// </summary>
+    public void Fill(Vector4 color, Func<Vector2, float> distance) => Paint(color, distance);
+
     /// <summary>A filled disc; coordinates are shares of the picture's size (0..1, y down).</summary>
     public void Disc(float cx, float cy, float r, Vector4 color) =>
         Paint(color, p => Vector2.Distance(p, new Vector2(cx, cy)) - r);

@@ -30,9 +30,49 @@ public static class Recipes
         ("Textures/fxConfetti", ConfettiPiece),
         ("Textures/fxSpark", Spark),
         ("Textures/fxPuff", Puff),
+        ("Textures/ballSkin", BallSkin),
     ];
 
     private const int Size = 128;
+
+    /// <summary>
+    /// A football's skin for the game's latitude-longitude sphere (u round from +z towards +x, v from the top pole down):
+    /// white with twelve dark patches where an icosahedron's corners meet the ball, so one textured sphere looks like
+    /// the stitched ball however it turns.
+    /// </summary>
+    private static Picture BallSkin()
+    {
+        var p = new Picture(256);
+        p.Fill(Picture.Hex("#F7F7F2"), _ => -1f);
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        Vector3[] corners =
+        [
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        ];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            corners[i] = Vector3.Normalize(corners[i]);
+        }
+
+        // Angles on the ball become shares of the picture: the height spans pi from pole to pole.
+        const float PatchAngle = 0.36f;
+        p.Fill(Picture.Hex("#1C1C24"), q =>
+        {
+            float polar = q.Y * MathF.PI;
+            float around = q.X * MathF.Tau;
+            var dir = new Vector3(MathF.Sin(polar) * MathF.Sin(around), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(around));
+            float best = float.MaxValue;
+            foreach (var c in corners)
+            {
+                best = MathF.Min(best, MathF.Acos(Math.Clamp(Vector3.Dot(dir, c), -1f, 1f)));
+            }
+
+            return (best - PatchAngle) / MathF.PI;
+        });
+        return p;
+    }
 
     private static Picture Face(Vector4 skin)
     {
