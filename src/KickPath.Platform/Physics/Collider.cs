@@ -162,6 +162,9 @@ public abstract class Collider : Component
 
     internal bool ShapeDirty { get; set; }
 
+    /// <summary>The layer the shapes were last paired in the broad phase with.</summary>
+    internal int PairedLayer { get; set; }
+
     /// <summary>Whether the collider can be swept when its body moves far in one step (convex shapes only).</summary>
     internal virtual bool IsConvex => true;
 

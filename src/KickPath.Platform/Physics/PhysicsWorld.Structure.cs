@@ -160,6 +160,7 @@ public sealed partial class PhysicsWorld
         }
 
         ApplyMaterial(body, c);
+        c.PairedLayer = c.Owner.Layer;
         c.SyncedVersion = t.Version;
         c.BuiltScale = scale;
         c.ShapeDirty = false;
@@ -186,6 +187,7 @@ public sealed partial class PhysicsWorld
             c.BuiltLocalPosition = Vector3.Transform(c.Transform.Position - framePos, inverse);
             c.BuiltScale = c.Transform.LossyScale;
             c.SyncedVersion = c.Transform.Version;
+            c.PairedLayer = c.Owner.Layer;
             c.ShapeDirty = false;
         }
 

@@ -16,6 +16,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.PairedLayer != c.Owner.Layer)
+            {
+                RefreshPairs(c);
+            }
+
             if (c.SourceChanged())
             {
                 c.ShapeDirty = true;

@@ -44,6 +44,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             SolverIterations = (settings.SolverIterations, 4),
         };
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
+        _world.DynamicTree.Filter = LayerPairFilter(_world.DynamicTree.Filter);
+        _pairedMatrixVersion = Collisions.Version;
         _triggerFilter = new TriggerNarrowPhaseFilter(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _triggerFilter;
         _beginCollide = OnBeginCollide;
@@ -144,6 +146,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
 
         EnsureStructure();
+        RefreshPairsAfterMatrixChange();
         BeginTriggerStep();
         SyncBeforeStep(dt);
         BuildPendingJoints();
