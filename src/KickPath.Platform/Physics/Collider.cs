@@ -172,6 +172,12 @@ public abstract class Collider : Component
     internal virtual bool SourceChanged() => false;
 
     /// <summary>
+    /// Sizes the built shapes for <paramref name="scale"/> where they stand, keeping them (and the contacts they are in);
+    /// false when this collider's shapes cannot be resized so and must be built again.
+    /// </summary>
+    internal virtual bool TryResize(Vector3 scale) => false;
+
+    /// <summary>
     /// Makes the engine shapes for this collider, placed at <paramref name="translation"/> and <paramref name="rotation"/>
     /// in the frame of the engine body that carries them, with the object's world scale.
     /// </summary>

@@ -230,6 +230,38 @@ public sealed partial class PhysicsWorld
         ApplyBodyMaterial(b, body);
     }
 
+    /// <summary>
+    /// A body whose object only changed scale, with one collider on that object that can resize its shape in place: the
+    /// shape is resized and the mass follows, with the body left as <see cref="RebuildBody"/> leaves it. Removing and
+    /// adding the shapes instead takes the body out of the broad phase and back, which for a few hundred copies growing
+    /// back to size after a gate was a large part of each step. False when the body has to be rebuilt.
+    /// </summary>
+    private bool TryResizeBody(RigidBody b, Vector3 scale)
+    {
+        var body = b.Body!;
+        if (b.AttachedColliders.Count != 1 || !body.IsActive)
+        {
+            return false;
+        }
+
+        var c = b.AttachedColliders[0];
+        if (c.Owner != b.Owner || c.IsTrigger || !c.TryResize(scale))
+        {
+            return false;
+        }
+
+        var frame = b.Transform;
+        c.BuiltScale = scale;
+        c.SyncedVersion = frame.Version;
+        b.SweepRadius = SmallestHalfExtent(c.Shapes[0]);
+        body.Position = (frame.Position + Vector3.Transform(b.ActiveCenterOfMass, frame.Rotation)).ToJ();
+        body.Orientation = frame.Rotation.ToJ();
+        b.SyncedVersion = frame.Version;
+        b.SyncedLocalPosition = frame.LocalPosition;
+        ApplyMass(b);
+        return true;
+    }
+
     /// <summary>The mass-weighted centre of the body's solid colliders, in the object's own axes.</summary>
     private Vector3 ComputeCenterOfMass(RigidBody b)
     {

@@ -76,7 +76,9 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (t.Version != b.SyncedVersion)
             {
-                if (b.AttachedColliders.Count > 0 && !Rotations.ApproximatelyEqual(t.LossyScale, b.AttachedColliders[0].BuiltScale))
+                var scale = t.LossyScale;
+                if (b.AttachedColliders.Count > 0 && !Rotations.ApproximatelyEqual(scale, b.AttachedColliders[0].BuiltScale)
+                    && !TryResizeBody(b, scale))
                 {
                     RebuildBody(b);
                 }

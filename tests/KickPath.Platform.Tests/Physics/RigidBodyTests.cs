@@ -23,6 +23,32 @@ public sealed class RigidBodyTests
         Assert.InRange(MathF.Abs(ball.Transform.Position.X), 0f, 0.5f);
     }
 
+    [Fact]
+    public void ABallGrowingBackToSizeOnTheGroundRestsOnItsFullRadiusKeepingItsContactAndTakesTheInertiaOfItsSize()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var (ball, body) = f.Sphere("Ball", new Vector3(0, 0.25f, 0));
+        ball.Transform.LocalScale = new Vector3(0.5f);
+        var notes = ball.Add<NoticeRecorder>();
+        f.Steps(20);
+
+        // A copy popping in grows a little every step, as copies after a gate do.
+        for (int i = 1; i <= 10; i++)
+        {
+            ball.Transform.LocalScale = new Vector3(0.5f + (0.05f * i));
+            f.Steps(1);
+        }
+
+        f.Steps(60);
+        var (_, fresh) = f.Sphere("Fresh", new Vector3(5, 0.5f, 0));
+        f.Steps(1);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.47f, 0.51f);
+        Assert.Equal("Ground", Assert.Single(notes.Contacts).OtherObject.Name);
+        Assert.True(Vector3.Distance(fresh.InertiaTensor, body.InertiaTensor) < 1e-4f, $"{body.InertiaTensor}, built {fresh.InertiaTensor}");
+    }
+
     [Theory]
     [InlineData(0f, 10f)]
     [InlineData(1f, 3.68f)]
