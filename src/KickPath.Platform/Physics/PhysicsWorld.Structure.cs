@@ -11,6 +11,7 @@ namespace KickPath.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<Arbiter> _arbiterScratch = [];
 
     /// <summary>Trigger colliders in the world; with none, the narrow phase skips trigger look-ups.</summary>
     internal int TriggerCount { get; private set; }
@@ -259,6 +260,17 @@ public sealed partial class PhysicsWorld
         b.SyncedVersion = frame.Version;
         b.SyncedLocalPosition = frame.LocalPosition;
         ApplyMass(b);
+        _arbiterScratch.Clear();
+        foreach (var a in body.Contacts)
+        {
+            _arbiterScratch.Add(a);
+        }
+
+        foreach (var a in _arbiterScratch)
+        {
+            _world.Remove(a);
+        }
+
         return true;
     }
 
