@@ -255,8 +255,14 @@ public sealed partial class PhysicsWorld
         c.BuiltScale = scale;
         c.SyncedVersion = frame.Version;
         b.SweepRadius = SmallestHalfExtent(c.Shapes[0]);
-        body.Position = (frame.Position + Vector3.Transform(b.ActiveCenterOfMass, frame.Rotation)).ToJ();
-        body.Orientation = frame.Rotation.ToJ();
+        if (b.IsKinematic)
+        {
+            // As a rebuilt body is: placed where its object is, so the drive of this step starts from there. A free
+            // body is placed there by the step's sync right after this anyway.
+            body.Position = (frame.Position + Vector3.Transform(b.ActiveCenterOfMass, frame.Rotation)).ToJ();
+            body.Orientation = frame.Rotation.ToJ();
+        }
+
         b.SyncedVersion = frame.Version;
         b.SyncedLocalPosition = frame.LocalPosition;
         ApplyMass(b);

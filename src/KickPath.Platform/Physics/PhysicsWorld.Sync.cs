@@ -96,11 +96,11 @@ public sealed partial class PhysicsWorld
                 {
                     var from = body.Position;
                     var to = target.ToJ();
-                    body.Orientation = rot.ToJ();
+                    SetOrientation(body, rot);
                     // Only a move of this object itself is swept; one carried along by a parent (a whole ragdoll put in
                     // place) is a plain teleport.
                     bool ownMove = t.LocalPosition != b.SyncedLocalPosition;
-                    body.Position = ownMove ? SweepCodeMove(b, from, to) : to;
+                    SetPosition(body, ownMove ? SweepCodeMove(b, from, to) : to);
                     b.MovedByCodeThisStep = true;
                 }
 
@@ -125,6 +125,26 @@ public sealed partial class PhysicsWorld
             b.AwakeBeforeStep = body.IsActive;
             b.VelocityBeforeStep = body.Velocity.ToV();
             b.AngularVelocityBeforeStep = body.AngularVelocity.ToV();
+        }
+    }
+
+    /// <summary>
+    /// The engine puts a body back through the broad phase whenever its position or orientation is set, changed or not:
+    /// a copy riding in formation moves without turning, and setting its unchanged orientation doubled that work.
+    /// </summary>
+    private static void SetOrientation(Jitter2.Dynamics.RigidBody body, Quaternion rotation)
+    {
+        if (body.Orientation.ToQ() != rotation)
+        {
+            body.Orientation = rotation.ToJ();
+        }
+    }
+
+    private static void SetPosition(Jitter2.Dynamics.RigidBody body, JVector position)
+    {
+        if (body.Position.ToV() != position.ToV())
+        {
+            body.Position = position;
         }
     }
 
