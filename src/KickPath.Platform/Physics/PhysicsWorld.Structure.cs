@@ -13,8 +13,10 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Arbiter> _arbiterScratch = [];
 
+    private readonly List<Collider> _triggers = [];
+
     /// <summary>Trigger colliders in the world; with none, the narrow phase skips trigger look-ups.</summary>
-    internal int TriggerCount { get; private set; }
+    internal int TriggerCount => _triggers.Count;
 
     /// <summary>
     /// Brings the engine in line with the components: colliders go to the nearest body above them (or become static),
@@ -29,13 +31,13 @@ public sealed partial class PhysicsWorld
         }
 
         _structureDirty = false;
-        int triggers = 0;
+        _triggers.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.IsTrigger)
             {
-                triggers++;
+                _triggers.Add(c);
             }
 
             var owner = FindOwningBody(c);
@@ -67,7 +69,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        TriggerCount = triggers;
         if (_orderDirty)
         {
             foreach (var b in _bodies)

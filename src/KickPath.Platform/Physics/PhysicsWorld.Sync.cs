@@ -42,8 +42,8 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                sb.Position = t.Position.ToJ();
-                sb.Orientation = t.Rotation.ToJ();
+                SetPosition(sb, t.Position.ToJ());
+                SetOrientation(sb, t.Rotation);
                 c.SyncedVersion = t.Version;
             }
             else if (c.AttachedBody is { } owner && c.Owner != owner.Owner)
