@@ -11,7 +11,6 @@ namespace KickPath.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _shapeScratch = [];
-    private readonly List<Arbiter> _arbiterScratch = [];
 
     private readonly List<Collider> _triggers = [];
 
@@ -241,7 +240,9 @@ public sealed partial class PhysicsWorld
     private bool TryResizeBody(RigidBody b, Vector3 scale)
     {
         var body = b.Body!;
-        if (b.AttachedColliders.Count != 1 || !body.IsActive)
+        // A body touching something is rebuilt: the engine's contacts are made afresh for its new size, as they were
+        // made before, where a contact kept or dropped across a change of size made runs of the same attempt differ.
+        if (b.AttachedColliders.Count != 1 || !body.IsActive || body.Contacts.Count != 0)
         {
             return false;
         }
@@ -267,17 +268,6 @@ public sealed partial class PhysicsWorld
         b.SyncedVersion = frame.Version;
         b.SyncedLocalPosition = frame.LocalPosition;
         ApplyMass(b);
-        _arbiterScratch.Clear();
-        foreach (var a in body.Contacts)
-        {
-            _arbiterScratch.Add(a);
-        }
-
-        foreach (var a in _arbiterScratch)
-        {
-            _world.Remove(a);
-        }
-
         return true;
     }
 
