@@ -84,6 +84,13 @@ public static class CopiesTiming
     {
         var ball = gm.ball!;
         var host2 = Multiplier.Current!;
+        // The kick goes through the goal: with the goal off the copies fly on, time out and the miss ends the attempt,
+        // instead of the first ball in the net ending it before the 300 balls fly free.
+        foreach (var goal in host.Scene.FindComponents<GateTriggerZone>())
+        {
+            goal.Enabled = false;
+        }
+
         int restarts = 0;
         void OnRestart() => restarts++;
         gm.restartEvent += OnRestart;

@@ -162,11 +162,20 @@ public abstract class Collider : Component
 
     internal bool ShapeDirty { get; set; }
 
+    /// <summary>The layer the shapes were last paired in the broad phase with.</summary>
+    internal int PairedLayer { get; set; }
+
     /// <summary>Whether the collider can be swept when its body moves far in one step (convex shapes only).</summary>
     internal virtual bool IsConvex => true;
 
     /// <summary>True when what the shape is made from changed on its own (a mesh that was edited).</summary>
     internal virtual bool SourceChanged() => false;
+
+    /// <summary>
+    /// Sizes the built shapes for <paramref name="scale"/> where they stand, keeping them (and the contacts they are in);
+    /// false when this collider's shapes cannot be resized so and must be built again.
+    /// </summary>
+    internal virtual bool TryResize(Vector3 scale) => false;
 
     /// <summary>
     /// Makes the engine shapes for this collider, placed at <paramref name="translation"/> and <paramref name="rotation"/>

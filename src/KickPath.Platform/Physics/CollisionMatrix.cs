@@ -20,6 +20,9 @@ public sealed class CollisionMatrix
     /// <summary>True while every layer collides with every other (the physics world then skips layer look-ups).</summary>
     public bool EverythingCollides => _ignoredPairs == 0;
 
+    /// <summary>Rises with every change to the table.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
     public int MaskOf(int layer) => (uint)layer < 32 ? _masks[layer] : 0;
 
@@ -48,6 +51,8 @@ public sealed class CollisionMatrix
             _masks[layerB] &= ~(1 << layerA);
             _ignoredPairs++;
         }
+
+        Version++;
     }
 
     /// <summary>The same by layer names; false when a name is not a layer.</summary>

@@ -12,8 +12,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _shapeScratch = [];
 
+    private readonly List<Collider> _triggers = [];
+
     /// <summary>Trigger colliders in the world; with none, the narrow phase skips trigger look-ups.</summary>
-    internal int TriggerCount { get; private set; }
+    internal int TriggerCount => _triggers.Count;
 
     /// <summary>
     /// Brings the engine in line with the components: colliders go to the nearest body above them (or become static),
@@ -28,13 +30,13 @@ public sealed partial class PhysicsWorld
         }
 
         _structureDirty = false;
-        int triggers = 0;
+        _triggers.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.IsTrigger)
             {
-                triggers++;
+                _triggers.Add(c);
             }
 
             var owner = FindOwningBody(c);
@@ -66,7 +68,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        TriggerCount = triggers;
         if (_orderDirty)
         {
             foreach (var b in _bodies)
@@ -160,6 +161,7 @@ public sealed partial class PhysicsWorld
         }
 
         ApplyMaterial(body, c);
+        c.PairedLayer = c.Owner.Layer;
         c.SyncedVersion = t.Version;
         c.BuiltScale = scale;
         c.ShapeDirty = false;
@@ -186,6 +188,7 @@ public sealed partial class PhysicsWorld
             c.BuiltLocalPosition = Vector3.Transform(c.Transform.Position - framePos, inverse);
             c.BuiltScale = c.Transform.LossyScale;
             c.SyncedVersion = c.Transform.Version;
+            c.PairedLayer = c.Owner.Layer;
             c.ShapeDirty = false;
         }
 
@@ -226,6 +229,46 @@ public sealed partial class PhysicsWorld
         b.ShapesDirty = false;
         ApplyMass(b);
         ApplyBodyMaterial(b, body);
+    }
+
+    /// <summary>
+    /// A body whose object only changed scale, with one collider on that object that can resize its shape in place: the
+    /// shape is resized and the mass follows, with the body left as <see cref="RebuildBody"/> leaves it. Removing and
+    /// adding the shapes instead takes the body out of the broad phase and back, which for a few hundred copies growing
+    /// back to size after a gate was a large part of each step. False when the body has to be rebuilt.
+    /// </summary>
+    private bool TryResizeBody(RigidBody b, Vector3 scale)
+    {
+        var body = b.Body!;
+        // A body touching something is rebuilt: the engine's contacts are made afresh for its new size, as they were
+        // made before, where a contact kept or dropped across a change of size made runs of the same attempt differ.
+        if (b.AttachedColliders.Count != 1 || !body.IsActive || body.Contacts.Count != 0)
+        {
+            return false;
+        }
+
+        var c = b.AttachedColliders[0];
+        if (c.Owner != b.Owner || c.IsTrigger || !c.TryResize(scale))
+        {
+            return false;
+        }
+
+        var frame = b.Transform;
+        c.BuiltScale = scale;
+        c.SyncedVersion = frame.Version;
+        b.SweepRadius = SmallestHalfExtent(c.Shapes[0]);
+        if (b.IsKinematic)
+        {
+            // As a rebuilt body is: placed where its object is, so the drive of this step starts from there. A free
+            // body is placed there by the step's sync right after this anyway.
+            body.Position = (frame.Position + Vector3.Transform(b.ActiveCenterOfMass, frame.Rotation)).ToJ();
+            body.Orientation = frame.Rotation.ToJ();
+        }
+
+        b.SyncedVersion = frame.Version;
+        b.SyncedLocalPosition = frame.LocalPosition;
+        ApplyMass(b);
+        return true;
     }
 
     /// <summary>The mass-weighted centre of the body's solid colliders, in the object's own axes.</summary>

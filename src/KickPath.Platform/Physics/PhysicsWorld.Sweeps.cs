@@ -54,13 +54,94 @@ public sealed partial class PhysicsWorld
     /// <summary>A body that moved far in the step: the triggers along its way count as touched this step.</summary>
     private void SweepForTriggers(RigidBody b, JVector from, Vector3 moved)
     {
-        if (b.AttachedColliders.Count == 0)
+        if (b.AttachedColliders.Count == 0 || TriggersPlainlyAlong(b, from, moved.ToJ()))
         {
             return;
         }
 
         Sweep(b, from, moved.ToJ(), solids: false, out _, out _, out _, out _);
         RecordSweptTriggers(float.MaxValue);
+    }
+
+    /// <summary>
+    /// The cheap look before a trigger sweep, which goes down the broad phase past every body near the way (a few hundred
+    /// free copies flying together). The sweep's answer is plain when no trigger's box comes near the way (none), or when
+    /// the only one that does is a level box holding the whole way inside it, as the play zone does (that one, touched
+    /// from the start): then it is given here and true returned. False when only the sweep can tell.
+    /// </summary>
+    private bool TriggersPlainlyAlong(RigidBody b, JVector from, JVector delta)
+    {
+        var orientation = b.Body!.Orientation;
+        Collider? around = null;
+        Collider? own = null;
+        foreach (var c in b.AttachedColliders)
+        {
+            if (c.IsTrigger || !c.IsConvex)
+            {
+                continue;
+            }
+
+            foreach (var shape in c.Shapes)
+            {
+                shape.CalculateBoundingBox(orientation, from, out JBoundingBox start);
+                shape.CalculateBoundingBox(orientation, from + delta, out JBoundingBox end);
+                var min = Vector3.Min(start.Min.ToV(), end.Min.ToV());
+                var max = Vector3.Max(start.Max.ToV(), end.Max.ToV());
+                foreach (var trigger in _triggers)
+                {
+                    // Which triggers the sweep itself would look at.
+                    if (trigger.AttachedBody == b || !Collisions.Collides(c.Owner.Layer, trigger.Owner.Layer))
+                    {
+                        continue;
+                    }
+
+                    foreach (var t in trigger.Shapes)
+                    {
+                        var boxMin = t.WorldBoundingBox.Min.ToV();
+                        var boxMax = t.WorldBoundingBox.Max.ToV();
+                        if (Apart(min, max, boxMin, boxMax))
+                        {
+                            continue;
+                        }
+
+                        if (around is not null || !Inside(min, max, boxMin, boxMax) || !IsUnturnedLevelBox(trigger, t))
+                        {
+                            return false;
+                        }
+
+                        around = trigger;
+                        own = c;
+                    }
+                }
+            }
+        }
+
+        if (around is not null)
+        {
+            RecordTriggerTouch(around, own!);
+        }
+
+        return true;
+    }
+
+    private static bool Apart(Vector3 min, Vector3 max, Vector3 otherMin, Vector3 otherMax) =>
+        max.X < otherMin.X || max.Y < otherMin.Y || max.Z < otherMin.Z ||
+        otherMax.X < min.X || otherMax.Y < min.Y || otherMax.Z < min.Z;
+
+    /// <summary>Strictly inside: a way that only grazes the box's faces is left to the sweep.</summary>
+    private static bool Inside(Vector3 min, Vector3 max, Vector3 boxMin, Vector3 boxMax) =>
+        boxMin.X < min.X && boxMin.Y < min.Y && boxMin.Z < min.Z &&
+        max.X < boxMax.X && max.Y < boxMax.Y && max.Z < boxMax.Z;
+
+    /// <summary>A static trigger of one unturned box: its broad-phase box is the box itself.</summary>
+    private static bool IsUnturnedLevelBox(Collider trigger, RigidBodyShape shape)
+    {
+        if (trigger.StaticBody is not { } body || body.Orientation.ToQ() != Quaternion.Identity || trigger.Shapes.Count != 1)
+        {
+            return false;
+        }
+
+        return shape is BoxShape || (shape is TransformedShape { OriginalShape: BoxShape } placed && placed.Transformation == JMatrix.Identity);
     }
 
     private void RecordSweptTriggers(float upTo)

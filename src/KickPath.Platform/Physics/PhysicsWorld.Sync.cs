@@ -16,6 +16,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.PairedLayer != c.Owner.Layer)
+            {
+                RefreshPairs(c);
+            }
+
             if (c.SourceChanged())
             {
                 c.ShapeDirty = true;
@@ -37,8 +42,8 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                sb.Position = t.Position.ToJ();
-                sb.Orientation = t.Rotation.ToJ();
+                SetPosition(sb, t.Position.ToJ());
+                SetOrientation(sb, t.Rotation);
                 c.SyncedVersion = t.Version;
             }
             else if (c.AttachedBody is { } owner && c.Owner != owner.Owner)
@@ -71,7 +76,9 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (t.Version != b.SyncedVersion)
             {
-                if (b.AttachedColliders.Count > 0 && !Rotations.ApproximatelyEqual(t.LossyScale, b.AttachedColliders[0].BuiltScale))
+                var scale = t.LossyScale;
+                if (b.AttachedColliders.Count > 0 && !Rotations.ApproximatelyEqual(scale, b.AttachedColliders[0].BuiltScale)
+                    && !TryResizeBody(b, scale))
                 {
                     RebuildBody(b);
                 }
@@ -89,11 +96,11 @@ public sealed partial class PhysicsWorld
                 {
                     var from = body.Position;
                     var to = target.ToJ();
-                    body.Orientation = rot.ToJ();
+                    SetOrientation(body, rot);
                     // Only a move of this object itself is swept; one carried along by a parent (a whole ragdoll put in
                     // place) is a plain teleport.
                     bool ownMove = t.LocalPosition != b.SyncedLocalPosition;
-                    body.Position = ownMove ? SweepCodeMove(b, from, to) : to;
+                    SetPosition(body, ownMove ? SweepCodeMove(b, from, to) : to);
                     b.MovedByCodeThisStep = true;
                 }
 
@@ -118,6 +125,26 @@ public sealed partial class PhysicsWorld
             b.AwakeBeforeStep = body.IsActive;
             b.VelocityBeforeStep = body.Velocity.ToV();
             b.AngularVelocityBeforeStep = body.AngularVelocity.ToV();
+        }
+    }
+
+    /// <summary>
+    /// The engine puts a body back through the broad phase whenever its position or orientation is set, changed or not:
+    /// a copy riding in formation moves without turning, and setting its unchanged orientation doubled that work.
+    /// </summary>
+    private static void SetOrientation(Jitter2.Dynamics.RigidBody body, Quaternion rotation)
+    {
+        if (body.Orientation.ToQ() != rotation)
+        {
+            body.Orientation = rotation.ToJ();
+        }
+    }
+
+    private static void SetPosition(Jitter2.Dynamics.RigidBody body, JVector position)
+    {
+        if (body.Position.ToV() != position.ToV())
+        {
+            body.Position = position;
         }
     }
 

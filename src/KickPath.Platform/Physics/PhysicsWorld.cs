@@ -44,6 +44,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             SolverIterations = (settings.SolverIterations, 4),
         };
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
+        _world.DynamicTree.Filter = LayerPairFilter(_world.DynamicTree.Filter);
+        _pairedMatrixVersion = Collisions.Version;
         _triggerFilter = new TriggerNarrowPhaseFilter(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _triggerFilter;
         _beginCollide = OnBeginCollide;
@@ -144,6 +146,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
 
         EnsureStructure();
+        RefreshPairsAfterMatrixChange();
         BeginTriggerStep();
         SyncBeforeStep(dt);
         BuildPendingJoints();
@@ -303,9 +306,28 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void JointChanged(Joint j) => j.Dirty = true;
 
-    /// <summary>The collider an engine shape was made for.</summary>
-    internal Collider? ColliderOf(Jitter2.Collision.Shapes.Shape shape) =>
-        _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    /// <summary>
+    /// The collider an engine shape was made for. The broad phase, the sweeps and the filters ask this for every pair
+    /// they look at, so the usual cases skip the table: a static body is made for one collider, and every shape of a
+    /// body with one collider is that collider's.
+    /// </summary>
+    internal Collider? ColliderOf(Jitter2.Collision.Shapes.Shape shape)
+    {
+        if (shape is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody.Tag: var tag } && tag is not null)
+        {
+            if (tag is Collider own)
+            {
+                return own;
+            }
+
+            if (tag is RigidBody { AttachedColliders: [var only] })
+            {
+                return only;
+            }
+        }
+
+        return _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    }
 
     /// <summary>True when the two engine bodies are joined and their joint keeps them from colliding.</summary>
     internal bool AreJoined(JBody a, JBody b) => _joinedPairs.Count > 0 && (_joinedPairs.Contains((a, b)) || _joinedPairs.Contains((b, a)));

@@ -30,6 +30,19 @@ public sealed class SphereCollider : Collider
     internal override void BuildShapes(Vector3 translation, Quaternion rotation, Vector3 scale, List<RigidBodyShape> output) =>
         output.Add(Place(new SphereShape(ScaledRadius(scale)), translation, Quaternion.Identity));
 
+    /// <summary>A sphere centred on its body's origin is only its radius: a copy growing back to size keeps its shape.</summary>
+    internal override bool TryResize(Vector3 scale)
+    {
+        if (Center != Vector3.Zero || Shapes.Count != 1 || Shapes[0] is not SphereShape sphere)
+        {
+            return false;
+        }
+
+        sphere.Radius = ScaledRadius(scale);
+        sphere.UpdateWorldBoundingBox();
+        return true;
+    }
+
     private float ScaledRadius(Vector3 scale)
     {
         var a = Vector3.Abs(scale);

@@ -15,6 +15,10 @@ public partial class Mesh
     private Vector2[] _uv = [];
     private Vector4[] _colors = [];
     private List<int[]> _subMeshes = [[]];
+    private Bounds _bounds;
+
+    // Set while the positions and normals wait to be worked out on first read (a deformed mesh nobody has looked at).
+    private bool _stale;
 
     /// <summary>A name for logs and content ("Meshes/ball").</summary>
     public string Name { get; set; } = string.Empty;
@@ -24,7 +28,12 @@ public partial class Mesh
 
     public Vector3[] Vertices
     {
-        get => _vertices;
+        get
+        {
+            BringUpToDate();
+            return _vertices;
+        }
+
         set
         {
             _vertices = value ?? [];
@@ -35,7 +44,12 @@ public partial class Mesh
     /// <summary>One normal per vertex, or empty (then <see cref="RecalculateNormals"/> makes them).</summary>
     public Vector3[] Normals
     {
-        get => _normals;
+        get
+        {
+            BringUpToDate();
+            return _normals;
+        }
+
         set
         {
             _normals = value ?? [];
@@ -93,7 +107,14 @@ public partial class Mesh
     }
 
     /// <summary>The box around the vertices; kept by <see cref="RecalculateBounds"/>.</summary>
-    public Bounds Bounds { get; private set; }
+    public Bounds Bounds
+    {
+        get
+        {
+            BringUpToDate();
+            return _bounds;
+        }
+    }
 
     public int[] GetTriangles(int subMesh) => subMesh >= 0 && subMesh < _subMeshes.Count ? _subMeshes[subMesh] : [];
 
@@ -143,6 +164,7 @@ public partial class Mesh
     /// <summary>Area-weighted smooth normals from the triangles.</summary>
     public void RecalculateNormals()
     {
+        BringUpToDate();
         var n = new Vector3[_vertices.Length];
         foreach (var tris in _subMeshes)
         {
@@ -177,11 +199,36 @@ public partial class Mesh
         RecalculateBoundsQuietly();
     }
 
+    /// <summary>
+    /// Tells users the geometry changed without working it out yet: <see cref="Version"/> rises now, and the first read of
+    /// the positions, normals or bounds calls <see cref="Settle"/> to fill them in.
+    /// </summary>
+    private protected void MarkChangedLater()
+    {
+        Version++;
+        _stale = true;
+    }
+
+    /// <summary>Fills in geometry put off by <see cref="MarkChangedLater"/>; the bounds follow by themselves.</summary>
+    private protected virtual void Settle()
+    {
+    }
+
+    private void BringUpToDate()
+    {
+        if (_stale)
+        {
+            _stale = false;
+            Settle();
+            RecalculateBoundsQuietly();
+        }
+    }
+
     private void RecalculateBoundsQuietly()
     {
         if (_vertices.Length == 0)
         {
-            Bounds = default;
+            _bounds = default;
             return;
         }
 
@@ -193,6 +240,6 @@ public partial class Mesh
             max = Vector3.Max(max, v);
         }
 
-        Bounds = Bounds.FromMinMax(min, max);
+        _bounds = Bounds.FromMinMax(min, max);
     }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace KickPath.Platform.Rendering;
 
-/// <summary>The CPU deformation: blend shapes first, then the weighted bone matrices, into the kept output mesh.</summary>
+/// <summary>
+/// The CPU deformation: blend shapes first, then the weighted bone matrices, into the kept output mesh. Taking the pose
+/// (bone matrices and weights) is cheap and happens every frame; the vertex work waits until the output is read.
+/// </summary>
 public sealed partial class SkinnedMeshRenderer
 {
     private DeformedMesh? _output;
@@ -13,9 +16,14 @@ public sealed partial class SkinnedMeshRenderer
     private Matrix4x4[] _skin = [];
     private bool _hasSkin;
 
+    // The pose the due deformation is of: the source and the blend-shape weights as they stood when it was taken.
+    private SkinnedMesh? _poseSource;
+    private float[] _poseWeights = [];
+
     /// <summary>
-    /// Deforms the source into <see cref="MeshRenderer.Mesh"/> when anything it depends on changed; true when it did.
-    /// The skinning system calls it once a frame; call it directly to see the pose at once.
+    /// Takes the pose into <see cref="MeshRenderer.Mesh"/> when anything it depends on changed; true when it did. The
+    /// mesh's version rises at once and its vertices follow this pose when next read. The skinning system calls it once
+    /// a frame; call it directly to see the pose at once.
     /// </summary>
     public bool UpdateDeformation()
     {
@@ -33,10 +41,28 @@ public sealed partial class SkinnedMeshRenderer
         }
 
         _weightsChanged = false;
+        _poseSource = source;
+        if (_poseWeights.Length != _weights.Length)
+        {
+            _poseWeights = new float[_weights.Length];
+        }
+
+        Array.Copy(_weights, _poseWeights, _weights.Length);
+        _output!.DeformLater(this);
+        return true;
+    }
+
+    /// <summary>Writes the deformation of the last pose taken into <paramref name="output"/>; its bounds follow.</summary>
+    internal void WriteDeformation(DeformedMesh output)
+    {
+        var source = _poseSource;
+        if (source is null || !ReferenceEquals(output, _output) || source.Vertices.Length != _morphed.Length)
+        {
+            return;
+        }
+
         Morph(source);
         Skin(source);
-        _output!.MarkChanged();
-        return true;
     }
 
     /// <summary>Sizes the output for the source (again when the source's geometry changed); true when it did.</summary>
@@ -47,6 +73,8 @@ public sealed partial class SkinnedMeshRenderer
             return false;
         }
 
+        // A deformation still due was of the old arrays: drop it, the new shape is deformed afresh this frame.
+        _poseSource = null;
         _output ??= new DeformedMesh();
         var output = _output;
         int n = source.Vertices.Length;
@@ -120,9 +148,9 @@ public sealed partial class SkinnedMeshRenderer
         Array.Copy(vertices, _morphed, vertices.Length);
         Array.Copy(_baseNormals, _morphedNormals, vertices.Length);
         var shapes = source.BlendShapes;
-        for (int s = 0; s < shapes.Count && s < _weights.Length; s++)
+        for (int s = 0; s < shapes.Count && s < _poseWeights.Length; s++)
         {
-            float fraction = _weights[s] / 100f;
+            float fraction = _poseWeights[s] / 100f;
             if (fraction > 0f)
             {
                 AddShape(shapes[s].Frames, fraction);

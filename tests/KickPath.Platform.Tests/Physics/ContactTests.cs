@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickPath.Platform.Physics;
+using KickPath.Platform.Scene;
 
 namespace KickPath.Platform.Tests.Physics;
 
@@ -77,5 +78,34 @@ public sealed class ContactTests
         Assert.True(ball.Transform.Position.X > 0f, $"ball at {ball.Transform.Position}");
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
         Assert.Single(notes.Contacts);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodiesRestingInsideEachOtherMeetAsSoonAsTheirLayersCollide(bool byMatrix)
+    {
+        // Nothing moves, so only putting the shapes back through the broad phase can find the pair.
+        using var f = new PhysicsFixture();
+        f.Physics.Collisions.SetCollides(Layers.BallCopy, Layers.BallCopy, false);
+        var (a, bodyA) = f.Sphere("A", new Vector3(0, 1, 0));
+        var (b, bodyB) = f.Sphere("B", new Vector3(0.6f, 1, 0));
+        a.Layer = b.Layer = Layers.BallCopy;
+        bodyA.UseGravity = bodyB.UseGravity = false;
+        var notes = a.Add<NoticeRecorder>();
+        f.Steps(5);
+        Assert.Empty(notes.Contacts);
+
+        if (byMatrix)
+        {
+            f.Physics.Collisions.SetCollides(Layers.BallCopy, Layers.BallCopy, true);
+        }
+        else
+        {
+            b.Layer = Layers.Default;
+        }
+
+        f.Steps(2);
+        Assert.Equal("B", Assert.Single(notes.Contacts).OtherObject.Name);
     }
 }

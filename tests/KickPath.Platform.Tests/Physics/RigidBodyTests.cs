@@ -23,6 +23,32 @@ public sealed class RigidBodyTests
         Assert.InRange(MathF.Abs(ball.Transform.Position.X), 0f, 0.5f);
     }
 
+    [Fact]
+    public void ABallGrowingBackToSizeInFlightLandsOnItsFullRadiusWithTheInertiaOfItsSize()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var (ball, body) = f.Sphere("Ball", new Vector3(0, 3, 0));
+        ball.Transform.LocalScale = new Vector3(0.5f);
+        body.UseGravity = false;
+        f.Steps(5);
+
+        // A copy popping in after a gate grows a little every step, riding in the air.
+        for (int i = 1; i <= 10; i++)
+        {
+            ball.Transform.LocalScale = new Vector3(0.5f + (0.05f * i));
+            f.Steps(1);
+        }
+
+        body.UseGravity = true;
+        f.Steps(150);
+        var (_, fresh) = f.Sphere("Fresh", new Vector3(5, 0.5f, 0));
+        f.Steps(1);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.47f, 0.51f);
+        Assert.True(Vector3.Distance(fresh.InertiaTensor, body.InertiaTensor) < 1e-4f, $"{body.InertiaTensor}, built {fresh.InertiaTensor}");
+    }
+
     [Theory]
     [InlineData(0f, 10f)]
     [InlineData(1f, 3.68f)]

@@ -72,15 +72,23 @@ public sealed class TriggerTests
         Assert.Equal(1, zoneNotes.Left("Ball"));
     }
 
-    /// <summary>25 m/s is 0.5 m per 0.02 s step: a 0.1 m trigger lies between two positions of the ball.</summary>
+    /// <summary>
+    /// 25 m/s is 0.5 m per 0.02 s step: a 0.1 m trigger lies between two positions of the ball. Inside a zone holding
+    /// the whole flight, as a level's play zone does, the ball is in the zone throughout and still meets the gate.
+    /// </summary>
     [Theory]
-    [InlineData("physics", 0.11f)]
-    [InlineData("physics", 0.3f)]
-    [InlineData("teleported", 0.11f)]
-    [InlineData("teleported", 0.3f)]
-    public void AFastBallStillEntersAndLeavesAThinTrigger(string moved, float radius)
+    [InlineData("physics", 0.11f, false)]
+    [InlineData("physics", 0.3f, false)]
+    [InlineData("teleported", 0.11f, false)]
+    [InlineData("teleported", 0.3f, false)]
+    [InlineData("physics", 0.11f, true)]
+    [InlineData("teleported", 0.11f, true)]
+    public void AFastBallStillEntersAndLeavesAThinTrigger(string moved, float radius, bool insideAZone)
     {
         using var f = new PhysicsFixture();
+        var zoneNotes = insideAZone
+            ? f.Box("Zone", new Vector3(5, 1, 0), new Vector3(20, 6, 6), trigger: true).Add<NoticeRecorder>()
+            : null;
         // Placed so no step of the ball ends inside the trigger (nor overlapping it).
         var gate = f.Box("Gate", new Vector3(3.27f, 1, 0), new Vector3(0.1f, 3, 3), trigger: true);
         var notes = gate.Add<NoticeRecorder>();
@@ -104,6 +112,11 @@ public sealed class TriggerTests
         Assert.True(ball.Transform.Position.X > 8f);
         Assert.Equal(1, notes.Entered("Ball"));
         Assert.Equal(1, notes.Left("Ball"));
+        if (zoneNotes is not null)
+        {
+            Assert.Equal(1, zoneNotes.Entered("Ball"));
+            Assert.Equal(0, zoneNotes.Left("Ball"));
+        }
     }
 
     [Fact]

@@ -107,5 +107,28 @@ public sealed class SkinningTests : IDisposable
         Assert.Equal(new[] { 0, 1, 3, 0, 3, 2 }, mesh.Triangles);
     }
 
+    [Fact]
+    public void A_mesh_read_frames_later_shows_the_pose_of_the_last_frame_end()
+    {
+        _host.Step();
+        int version = _renderer.Mesh!.Version;
+
+        // Two frames nobody reads, then the bone and a weight change after the last one: the read shows that frame's pose.
+        _upper.LocalPosition = new Vector3(0, 2, 0);
+        _host.Step();
+        _upper.LocalPosition = new Vector3(0, 3, 0);
+        _host.Step();
+        var top = _upper.TransformPoint(new Vector3(0, 1, 0));
+        _upper.LocalPosition = new Vector3(0, 9, 0);
+        _renderer.SetBlendShapeWeight(0, 100f);
+
+        Assert.Equal(version + 2, _renderer.Mesh.Version);
+        Assert.True(Near(top, Drawn[1]), $"top {Drawn[1]}, expected {top}");
+        Assert.Equal(top.Y, _renderer.Mesh.Bounds.Max.Y, 1e-4f);
+
+        _host.Step();
+        Assert.True(Near(new Vector3(0, 10, 1), Drawn[1]), $"next frame {Drawn[1]}");
+    }
+
     private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
 }
