@@ -9,15 +9,16 @@ namespace KickPath.Bench.Game;
 /// <summary>
 /// Headless simulation speed of whole attempts on the first shipped level: a stroke drawn with the injected pointer,
 /// the kick, the ball's flight into the net, its stop, the miss and the restart, in frames of 1/60 s. Reports simulated
-/// seconds per wall second (the aim is at least 100) and what the frames of an attempt allocate.
+/// seconds per wall second (the aim is at least 100) and what the frames of an attempt allocate. A player's session runs
+/// for minutes, so the timed attempts follow enough untimed ones for the runtime to have compiled the hot code fully.
 /// The main scene is the shipped one with the real ball and drawing panel in it.
 /// Run: dotnet run -c Release --project bench/KickPath.Bench -- attempt
 /// </summary>
 public static class AttemptTiming
 {
     private const float FrameTime = 1f / 60f;
-    private const int WarmUpAttempts = 5;
-    private const int Attempts = 40;
+    private const int WarmUpAttempts = 40;
+    private const int Attempts = 100;
 
     public static void Run()
     {
