@@ -18,7 +18,7 @@ public static class Program
                 Game.AttemptTiming.Run();
                 return;
             case ["copies", ..]:
-                Game.CopiesTiming.Run();
+                Game.CopiesTiming.Run(args.Contains("--trace"));
                 return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -14,6 +14,7 @@ namespace KickPath.Bench.Game;
 /// ball, fly free, time out and the miss ends the attempt. Frames of 1/60 s. Reports simulated seconds per wall second
 /// (the aim is at least 10) and the most balls in play.
 /// Run: dotnet run -c Release --project bench/KickPath.Bench -- copies
+/// With <c>--trace</c> each attempt prints a fingerprint; runs in separate processes must print the same lines.
 /// </summary>
 public static class CopiesTiming
 {
@@ -22,7 +23,11 @@ public static class CopiesTiming
     private const int Attempts = 10;
     private const string BenchLevel = "Levels/CopiesBench";
 
-    public static void Run()
+    /// <param name="trace">
+    /// Also print a fingerprint of each attempt: its frames with 300 balls and a hash of where the ball and every copy
+    /// are at fixed frames, so runs in separate processes can be compared line by line.
+    /// </param>
+    public static void Run(bool trace = false)
     {
         string content = CopyContent();
         try
@@ -46,7 +51,11 @@ public static class CopiesTiming
 
             for (int i = 0; i < WarmUpAttempts; i++)
             {
-                Attempt(host, gm);
+                var w = Attempt(host, gm);
+                if (trace)
+                {
+                    Console.WriteLine($"warm-up {i}: {w.HeavyFrames} frames with 300 balls, {w.Frames} frames, poses {w.Poses:X16}");
+                }
             }
 
             double simulated = 0;
@@ -59,6 +68,11 @@ public static class CopiesTiming
             for (int i = 0; i < Attempts; i++)
             {
                 var r = Attempt(host, gm);
+                if (trace)
+                {
+                    Console.WriteLine($"attempt {i}: {r.HeavyFrames} frames with 300 balls, {r.Frames} frames, poses {r.Poses:X16}");
+                }
+
                 simulated += r.Simulated;
                 wall += r.Wall;
                 frames += r.Frames;
@@ -79,7 +93,7 @@ public static class CopiesTiming
         }
     }
 
-    private static (double Simulated, double Wall, long Frames, int MostBalls, double HeavyWall, long HeavyFrames) Attempt(
+    private static (double Simulated, double Wall, long Frames, int MostBalls, double HeavyWall, long HeavyFrames, ulong Poses) Attempt(
         HeadlessHost host, GameManager gm)
     {
         var ball = gm.ball!;
@@ -105,6 +119,7 @@ public static class CopiesTiming
         gm.StartKick([p, new Vector3(p.X, 0.6f, 7f), new Vector3(p.X, 1f, 14f)]);
         gm.BallHasKicked();
         var frameWatch = new Stopwatch();
+        ulong poses = 14695981039346656037UL;
         for (int i = 0; i < 60 * 15 && restarts == 0 && gm.CurrentGameStatus != GameStatus.Cutscene; i++)
         {
             bool full = host2.BallsInPlay >= Multiplier.MAX_BALLS;
@@ -118,6 +133,14 @@ public static class CopiesTiming
             }
 
             most = Math.Max(most, host2.BallsInPlay);
+            if (i % 30 == 29)
+            {
+                poses = Fold(poses, ball.Transform.Position);
+                foreach (var copy in host2.AddedBalls)
+                {
+                    poses = Fold(poses, copy.Transform.Position);
+                }
+            }
         }
 
         watch.Stop();
@@ -128,7 +151,17 @@ public static class CopiesTiming
         // Tries are limited on the level: start it again so the next attempt is like this one.
         gm.LevelRestart();
         host.Step(FrameTime);
-        return (simulated, watch.Elapsed.TotalSeconds, frames, most, heavy, heavyFrames);
+        return (simulated, watch.Elapsed.TotalSeconds, frames, most, heavy, heavyFrames, poses);
+    }
+
+    private static ulong Fold(ulong hash, Vector3 v)
+    {
+        foreach (float f in (ReadOnlySpan<float>)[v.X, v.Y, v.Z])
+        {
+            hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+
+        return hash;
     }
 
     /// <summary>

@@ -42,6 +42,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             Gravity = settings.Gravity.ToJ(),
             SubstepCount = settings.Substeps,
             SolverIterations = (settings.SolverIterations, 4),
+            // In the engine's usual mode the order a step solves its contacts in comes out of its table of touching
+            // pairs, whose keys hash with the runtime's per-process random seed: the same bodies in the same places
+            // were solved in a different order in every process (the same within one), which changed the last bits of
+            // the copies' speeds and now and then how an attempt ended. This mode sorts the contacts into a fixed order
+            // first, at about the same cost with 300 copies.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
         _world.DynamicTree.Filter = LayerPairFilter(_world.DynamicTree.Filter);
