@@ -1,8 +1,7 @@
-using System.Numerics;
+using KickPath.Bench.Game;
 using KickPath.Desktop.Hosting;
 using KickPath.Game.GameFlow;
 using KickPath.Game.PathBall;
-using KickPath.Platform.Content;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 
@@ -39,11 +38,7 @@ public sealed class GateLevelScenario : FrameScenario
             throw new InvalidOperationException("The main scene could not be built.");
         }
 
-        var template = scene.Assets.Load<ObjectTemplate>("Levels/" + _level)
-            ?? throw new InvalidOperationException($"Levels/{_level} could not be loaded.");
-        var levels = scene.FindComponents<LevelManagement>().FirstOrDefault()
-            ?? throw new InvalidOperationException("The main scene has no level manager.");
-        levels.Levels = [new Level { LevelPrefab = template }];
+        GateLevel.PlayOnly(scene, _level);
         if (scene.FindByTag(Light.SunTag)?.Get<Light>() is { } sun)
         {
             sun.Shadows &= shadows;
@@ -78,9 +73,7 @@ public sealed class GateLevelScenario : FrameScenario
 
         if (_attemptFrames < 0)
         {
-            var p = _gm.ball!.Transform.Position;
-            _gm.StartKick([p, new Vector3(p.X, 0.6f, 7f), new Vector3(p.X, 1f, 14f)]);
-            _gm.BallHasKicked();
+            GateLevel.Kick(_gm);
             _attemptFrames = 0;
         }
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using KickPath.Game.GameFlow;
 using KickPath.Game.PathBall;
 using KickPath.Platform.Hosting;
@@ -9,9 +7,9 @@ using KickPath.Platform.Hosting;
 namespace KickPath.Bench.Game;
 
 /// <summary>
-/// Headless simulation speed of attempts through multiplier gates that reach 300 balls: the shipped gate level with
-/// its gates set to x3, x10 and x10 (3, 30, then 300 balls), kicked straight through them; the copies ride with the
-/// ball, fly free, time out and the miss ends the attempt. Frames of 1/60 s. Reports simulated seconds per wall second
+/// Headless simulation speed of attempts through multiplier gates that reach 300 balls: the shipped level whose gates
+/// are x3, x10 and x10 (3, 30, then 300 balls) alone in the main scene, kicked straight through them as the window's
+/// frame benchmark kicks it; the copies ride with the ball, fly free, time out and the miss ends the attempt. Frames of 1/60 s. Reports simulated seconds per wall second
 /// (the aim is at least 10) and the most balls in play.
 /// Run: dotnet run -c Release --project bench/KickPath.Bench -- copies
 /// With <c>--trace</c> each attempt prints a fingerprint; runs in separate processes must print the same lines.
@@ -21,7 +19,6 @@ public static class CopiesTiming
     private const float FrameTime = 1f / 60f;
     private const int WarmUpAttempts = 2;
     private const int Attempts = 10;
-    private const string BenchLevel = "Levels/CopiesBench";
 
     /// <param name="trace">
     /// Also print a fingerprint of each attempt: its frames with 300 balls and a hash of where the ball and every copy
@@ -29,68 +26,62 @@ public static class CopiesTiming
     /// </param>
     public static void Run(bool trace = false)
     {
-        string content = CopyContent();
-        try
+        using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions()));
+        if (GameBootstrap.BuildMainScene(host.Scene) is null)
         {
-            using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions { ContentRoot = content }));
-            if (GameBootstrap.BuildMainScene(host.Scene) is null)
-            {
-                Console.WriteLine("The main scene could not be built.");
-                return;
-            }
-
-            host.Step(FrameTime);
-            var gm = GameManager.Current!;
-            gm.StartGame();
-            host.Step(FrameTime);
-            if (Multiplier.Current is null)
-            {
-                Console.WriteLine("The gate level has no Multiplier.");
-                return;
-            }
-
-            for (int i = 0; i < WarmUpAttempts; i++)
-            {
-                var w = Attempt(host, gm);
-                if (trace)
-                {
-                    Console.WriteLine($"warm-up {i}: {w.HeavyFrames} frames with 300 balls, {w.Frames} frames, poses {w.Poses:X16}");
-                }
-            }
-
-            double simulated = 0;
-            double wall = 0;
-            long frames = 0;
-            int most = 0;
-            double slowest = double.MaxValue;
-            double frameWall = 0;
-            long heavyFrames = 0;
-            for (int i = 0; i < Attempts; i++)
-            {
-                var r = Attempt(host, gm);
-                if (trace)
-                {
-                    Console.WriteLine($"attempt {i}: {r.HeavyFrames} frames with 300 balls, {r.Frames} frames, poses {r.Poses:X16}");
-                }
-
-                simulated += r.Simulated;
-                wall += r.Wall;
-                frames += r.Frames;
-                most = Math.Max(most, r.MostBalls);
-                slowest = Math.Min(slowest, r.Simulated / r.Wall);
-                frameWall += r.HeavyWall;
-                heavyFrames += r.HeavyFrames;
-            }
-
-            Console.WriteLine($"{Attempts} attempts, {simulated / Attempts:F2} s of game each ({frames / Attempts} frames of 1/60 s), up to {most} balls in play");
-            Console.WriteLine($"simulation speed: {simulated / wall:F1}x real time overall, slowest attempt {slowest:F1}x");
-            Console.WriteLine($"frames with 300 balls: {frameWall * 1000 / Math.Max(1, heavyFrames):F2} ms each on average ({heavyFrames} frames)");
-            Console.WriteLine($"at least 10x real time: {(simulated / wall >= 10 ? "yes" : "no")}");
+            Console.WriteLine("The main scene could not be built.");
+            return;
         }
-        finally
+
+        GateLevel.PlayOnly(host.Scene, GateLevel.Name);
+
+        host.Step(FrameTime);
+        var gm = GameManager.Current!;
+        gm.StartGame();
+        host.Step(FrameTime);
+        if (Multiplier.Current is null)
         {
-            Directory.Delete(content, recursive: true);
+            Console.WriteLine("The gate level has no Multiplier.");
+            return;
         }
+
+        for (int i = 0; i < WarmUpAttempts; i++)
+        {
+            var w = Attempt(host, gm);
+            if (trace)
+            {
+                Console.WriteLine($"warm-up {i}: {w.HeavyFrames} frames with 300 balls, {w.Frames} frames, poses {w.Poses:X16}");
+            }
+        }
+
+        double simulated = 0;
+        double wall = 0;
+        long frames = 0;
+        int most = 0;
+        double slowest = double.MaxValue;
+        double frameWall = 0;
+        long heavyFrames = 0;
+        for (int i = 0; i < Attempts; i++)
+        {
+            var r = Attempt(host, gm);
+            if (trace)
+            {
+                Console.WriteLine($"attempt {i}: {r.HeavyFrames} frames with 300 balls, {r.Frames} frames, poses {r.Poses:X16}");
+            }
+
+            simulated += r.Simulated;
+            wall += r.Wall;
+            frames += r.Frames;
+            most = Math.Max(most, r.MostBalls);
+            slowest = Math.Min(slowest, r.Simulated / r.Wall);
+            frameWall += r.HeavyWall;
+            heavyFrames += r.HeavyFrames;
+        }
+
+        Console.WriteLine($"{Attempts} attempts, {simulated / Attempts:F2} s of game each ({frames / Attempts} frames of 1/60 s), up to {most} balls in play");
+        Console.WriteLine($"simulation speed: {simulated / wall:F1}x real time overall, slowest attempt {slowest:F1}x");
+        Console.WriteLine($"frames with 300 balls: {frameWall * 1000 / Math.Max(1, heavyFrames):F2} ms each on average ({heavyFrames} frames)");
+        Console.WriteLine($"at least 10x real time: {(simulated / wall >= 10 ? "yes" : "no")}");
     }
 
     private static (double Simulated, double Wall, long Frames, int MostBalls, double HeavyWall, long HeavyFrames, ulong Poses) Attempt(
@@ -115,9 +106,7 @@ public static class CopiesTiming
         double heavy = 0;
         long heavyFrames = 0;
         var watch = Stopwatch.StartNew();
-        var p = ball.Transform.Position;
-        gm.StartKick([p, new Vector3(p.X, 0.6f, 7f), new Vector3(p.X, 1f, 14f)]);
-        gm.BallHasKicked();
+        GateLevel.Kick(gm);
         var frameWatch = new Stopwatch();
         ulong poses = 14695981039346656037UL;
         for (int i = 0; i < 60 * 15 && restarts == 0 && gm.CurrentGameStatus != GameStatus.Cutscene; i++)
@@ -162,70 +151,5 @@ public static class CopiesTiming
         }
 
         return hash;
-    }
-
-    /// <summary>
-    /// The shipped content with the main scene's ball and drawing panel replaced by the real ones, and a gate level
-    /// (the shipped x2-then-x3 level with x3, x10, x10 gates) as the only level in the catalogue.
-    /// </summary>
-    private static string CopyContent()
-    {
-        string source = HostOptions.FindContentRoot(AppContext.BaseDirectory)
-            ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
-        string target = Path.Combine(Path.GetTempPath(), "kickpath-bench-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-        var level = JsonNode.Parse(File.ReadAllText(Path.Combine(target, "Levels", "Level5.json")), documentOptions: options)!;
-        level["root"]!["name"] = "CopiesBench";
-        var gates = new JsonArray();
-        foreach (var (name, z, val) in new[] { ("Gate x3", 3f, 3f), ("Gate x10 a", 5.5f, 10f), ("Gate x10 b", 8f, 10f) })
-        {
-            gates.Add(JsonNode.Parse($$"""
-                { "template": "Prefs/MultiplierGate", "name": "{{name}}", "position": [0, 0, {{z}}], "rotation": [0, 180, 0],
-                  "components": [ { "type": "MultiplierTrigger", "fields": { "_mode": "Multiply", "_val": {{val}} } } ] }
-                """));
-        }
-
-        foreach (var child in level["root"]!["children"]!.AsArray())
-        {
-            if (child!["name"]?.GetValue<string>() == "Gates")
-            {
-                child["children"] = gates;
-            }
-        }
-
-        File.WriteAllText(Path.Combine(target, "Levels", "CopiesBench.json"), level.ToJsonString());
-
-        string main = Path.Combine(target, "Scenes", "Main.json");
-        var root = JsonNode.Parse(File.ReadAllText(main), documentOptions: options)!;
-        var children = root["root"]!["children"]!.AsArray();
-        for (int i = 0; i < children.Count; i++)
-        {
-            string? name = children[i]!["name"]?.GetValue<string>();
-            if (name == "Ball")
-            {
-                children[i] = JsonNode.Parse("""{ "template": "Prefs/Ball", "name": "Ball" }""");
-            }
-            else if (name == "DrawPanel")
-            {
-                children[i] = JsonNode.Parse("""{ "template": "UIPrefs/DrawPanel", "name": "Play UI" }""");
-            }
-            else if (name == "Levels")
-            {
-                var manager = children[i]!["components"]!.AsArray()
-                    .First(c => c!["type"]?.GetValue<string>() == "LevelManagement")!;
-                manager["fields"]!["Levels"] = new JsonArray(JsonNode.Parse($$"""{ "LevelPrefab": "{{BenchLevel}}" }"""));
-            }
-        }
-
-        File.WriteAllText(main, root.ToJsonString());
-        return target;
     }
 }
