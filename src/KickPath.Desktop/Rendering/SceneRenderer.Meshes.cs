@@ -64,7 +64,7 @@ public sealed partial class SceneRenderer
 
         // Only what can shadow the box the sun looks at is drawn into the map.
         Span<System.Numerics.Plane> lightBox = stackalloc System.Numerics.Plane[6];
-        ShadowMap.GetPlanes(DrawnShadow.ViewProjection, lightBox);
+        PCamera.GetPlanes(DrawnShadow.ViewProjection, lightBox, depthFromMinusOne: true);
         float texel = ShadowDistance * 1.2f / DrawnShadow.Size;
 
         for (int i = 0; i < _renderers.Count; i++)

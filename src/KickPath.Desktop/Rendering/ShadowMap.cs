@@ -60,21 +60,6 @@ internal sealed class ShadowMap : IDisposable
         Projection = GlMatrices.ToGlDepth(Matrix4x4.CreateOrthographicLeftHanded(radius * 2f, radius * 2f, 0.1f, depth));
     }
 
-    /// <summary>The six planes of a view-projection's box (GL depth), normals inward, for culling casters.</summary>
-    public static void GetPlanes(Matrix4x4 m, Span<Plane> planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = Normalize(c4 + c1);
-        planes[1] = Normalize(c4 - c1);
-        planes[2] = Normalize(c4 + c2);
-        planes[3] = Normalize(c4 - c2);
-        planes[4] = Normalize(c4 + c3);
-        planes[5] = Normalize(c4 - c3);
-    }
-
     public void Dispose()
     {
         if (Target.Depth.Id != 0)
@@ -90,5 +75,4 @@ internal sealed class ShadowMap : IDisposable
         Target = default;
     }
 
-    private static Plane Normalize(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 }

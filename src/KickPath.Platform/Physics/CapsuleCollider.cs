@@ -17,32 +17,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0f || value == _radius)
-            {
-                return;
-            }
-
-            _radius = value;
-            MarkShapeChanged();
-        }
+        set => SetSize(ref _radius, value);
     }
 
     /// <summary>Full length in metres, round ends included; must be positive and finite.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0f || value == _height)
-            {
-                return;
-            }
-
-            _height = value;
-            MarkShapeChanged();
-        }
+        set => SetSize(ref _height, value);
     }
 
     public CapsuleAxis Direction

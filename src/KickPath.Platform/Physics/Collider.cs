@@ -204,6 +204,18 @@ public abstract class Collider : Component
         World?.ColliderChanged(this);
     }
 
+    /// <summary>Sets a size of the shape in metres; a value that is not positive and finite, or unchanged, is refused.</summary>
+    protected void SetSize(ref float field, float value)
+    {
+        if (!float.IsFinite(value) || value <= 0f || value == field)
+        {
+            return;
+        }
+
+        field = value;
+        MarkShapeChanged();
+    }
+
     protected internal override void OnEnabled()
     {
         var world = Scene.PhysicsOrNull;

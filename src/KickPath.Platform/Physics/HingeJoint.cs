@@ -21,16 +21,7 @@ public sealed class HingeJoint : Joint
     public Vector3 Axis
     {
         get => _axis;
-        set
-        {
-            if (!PhysicsMath.IsFinite(value) || value.LengthSquared() < 1e-10f || value == _axis)
-            {
-                return;
-            }
-
-            _axis = value;
-            MarkChanged();
-        }
+        set => SetAxis(ref _axis, value);
     }
 
     public bool UseLimits

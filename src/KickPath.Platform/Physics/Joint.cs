@@ -102,6 +102,18 @@ public abstract class Joint : Component
         MarkChanged();
     }
 
+    /// <summary>Sets a joint axis in the object's own space; a zero, not-a-number or unchanged axis is refused.</summary>
+    protected void SetAxis(ref Vector3 field, Vector3 value)
+    {
+        if (!PhysicsMath.IsFinite(value) || value.LengthSquared() < 1e-10f || value == field)
+        {
+            return;
+        }
+
+        field = value;
+        MarkChanged();
+    }
+
     /// <summary>The ball-and-socket that holds the two bodies together at the anchor; every joint starts with one.</summary>
     protected void AddSocket(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor)
     {

@@ -12,16 +12,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0f || value == _radius)
-            {
-                return;
-            }
-
-            _radius = value;
-            MarkShapeChanged();
-        }
+        set => SetSize(ref _radius, value);
     }
 
     /// <summary>The radius in the world, with the object's scale.</summary>

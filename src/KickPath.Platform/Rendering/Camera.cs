@@ -98,8 +98,17 @@ public partial class Camera : Component
             throw new ArgumentException("Six planes are needed.", nameof(planes));
         }
 
-        var m = ViewMatrix * ProjectionMatrix;
-        // Row-vector clip = v × M, so each clip coordinate is a column of M; z runs 0..w.
+        GetPlanes(ViewMatrix * ProjectionMatrix, planes, depthFromMinusOne: false);
+    }
+
+    /// <summary>
+    /// The six planes (left, right, bottom, top, near, far), normals inward, of the box a view-projection maps to clip
+    /// space: depth 0..w as this camera's own matrices give it, or -w..w as a GL-style projection does.
+    /// </summary>
+    public static void GetPlanes(Matrix4x4 viewProjection, Span<Plane> planes, bool depthFromMinusOne)
+    {
+        var m = viewProjection;
+        // Row-vector clip = v × M, so each clip coordinate is a column of M.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
@@ -108,7 +117,7 @@ public partial class Camera : Component
         planes[1] = Normalize(c4 - c1);
         planes[2] = Normalize(c4 + c2);
         planes[3] = Normalize(c4 - c2);
-        planes[4] = Normalize(c3);
+        planes[4] = Normalize(depthFromMinusOne ? c4 + c3 : c3);
         planes[5] = Normalize(c4 - c3);
     }
 
