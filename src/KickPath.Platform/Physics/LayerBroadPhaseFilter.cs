@@ -3,7 +3,10 @@ using Jitter2.Collision.Shapes;
 
 namespace KickPath.Platform.Physics;
 
-/// <summary>Skips pairs whose layers pass through each other, and bodies a joint keeps apart.</summary>
+/// <summary>
+/// Skips pairs whose layers pass through each other and bodies a joint keeps apart, and settles every pair with a
+/// trigger in it here: the touch is recorded and the engine is told to skip the pair, as nothing bounces off a trigger.
+/// </summary>
 internal sealed class LayerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -13,7 +16,7 @@ internal sealed class LayerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseFil
             return true;
         }
 
-        if (world.Collisions.EverythingCollides)
+        if (world.Collisions.EverythingCollides && world.TriggerCount == 0)
         {
             return !world.AreJoined(a.RigidBody, b.RigidBody);
         }
@@ -25,11 +28,17 @@ internal sealed class LayerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseFil
             return true;
         }
 
-        if (!world.Collisions.Collides(ca.Owner.Layer, cb.Owner.Layer))
+        if (!world.Collisions.Collides(ca.Owner.Layer, cb.Owner.Layer) || world.AreJoined(a.RigidBody, b.RigidBody))
         {
             return false;
         }
 
-        return !world.AreJoined(a.RigidBody, b.RigidBody);
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            world.TestTriggerPair(a, b, ca, cb);
+            return false;
+        }
+
+        return true;
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> _triggers = [];
 
-    /// <summary>Trigger colliders in the world; with none, the narrow phase skips trigger look-ups.</summary>
+    /// <summary>Trigger colliders in the world; with none, the broad-phase filter skips trigger look-ups.</summary>
     internal int TriggerCount => _triggers.Count;
 
     /// <summary>

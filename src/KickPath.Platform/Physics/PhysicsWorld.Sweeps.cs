@@ -59,13 +59,68 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        Sweep(b, from, moved.ToJ(), solids: false, out _, out _, out _, out _);
+        SweepTriggers(b, from, moved.ToJ());
         RecordSweptTriggers(float.MaxValue);
     }
 
     /// <summary>
-    /// The cheap look before a trigger sweep, which goes down the broad phase past every body near the way (a few hundred
-    /// free copies flying together). The sweep's answer is plain when no trigger's box comes near the way (none), or when
+    /// The triggers a body's solid convex shapes pass on their way, each tested on its own. Going down the broad phase
+    /// instead walked past every body near the way, only to turn them down: a few hundred free copies flying together
+    /// made that walk, once for each of them, most of a step. A trigger counts as met as the broad phase would count it,
+    /// by the same sweep of the same shapes; those met are taken in the order the way reaches them.
+    /// </summary>
+    private void SweepTriggers(RigidBody b, JVector from, JVector delta)
+    {
+        _sweepTriggers.Clear();
+        var orientation = b.Body!.Orientation;
+        foreach (var c in b.AttachedColliders)
+        {
+            if (c.IsTrigger || !c.IsConvex)
+            {
+                continue;
+            }
+
+            foreach (var shape in c.Shapes)
+            {
+                shape.CalculateBoundingBox(orientation, from, out JBoundingBox start);
+                shape.CalculateBoundingBox(orientation, from + delta, out JBoundingBox end);
+                var min = Vector3.Min(start.Min.ToV(), end.Min.ToV());
+                var max = Vector3.Max(start.Max.ToV(), end.Max.ToV());
+                foreach (var trigger in _triggers)
+                {
+                    if (trigger.AttachedBody == b || !Collisions.Collides(c.Owner.Layer, trigger.Owner.Layer))
+                    {
+                        continue;
+                    }
+
+                    foreach (var t in trigger.Shapes)
+                    {
+                        if (Apart(min, max, t.WorldBoundingBox.Min.ToV(), t.WorldBoundingBox.Max.ToV()))
+                        {
+                            continue;
+                        }
+
+                        var s = shape;
+                        if (((ISweepTestable)t).Sweep(in s, orientation, from, delta, out _, out _, out _, out float lambda) &&
+                            lambda <= 1f)
+                        {
+                            _sweepTriggers.Add((trigger, c, lambda));
+                        }
+                    }
+                }
+            }
+        }
+
+        if (_sweepTriggers.Count > 1)
+        {
+            _sweepTriggers.Sort(static (x, y) => x.Lambda != y.Lambda ? x.Lambda.CompareTo(y.Lambda)
+                : x.Trigger.Id != y.Trigger.Id ? x.Trigger.Id.CompareTo(y.Trigger.Id) : x.Own.Id.CompareTo(y.Own.Id));
+        }
+    }
+
+    /// <summary>
+    /// The cheap look before a trigger sweep, which sweeps the body's shapes against every trigger whose box comes near
+    /// the way. The sweep's answer is plain when no trigger's box comes near the way (none), or when
     /// the only one that does is a level box holding the whole way inside it, as the play zone does (that one, touched
     /// from the start): then it is given here and true returned. False when only the sweep can tell.
     /// </summary>

@@ -1,3 +1,7 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
 namespace KickPath.Platform.Physics;
 
 /// <summary>
@@ -7,7 +11,6 @@ namespace KickPath.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly TriggerNarrowPhaseFilter _triggerFilter;
     private List<TriggerPair> _touching = [];
     private List<TriggerPair> _touchingNow = [];
     private HashSet<long> _touchingKeys = [];
@@ -34,6 +37,41 @@ public sealed partial class PhysicsWorld
         if (_touchingNowKeys.Add(key))
         {
             _touchingNow.Add(new TriggerPair(trigger, other, key));
+        }
+    }
+
+    /// <summary>
+    /// A pair the broad phase found with a trigger in it, in place of the engine's contact test: the same test of the
+    /// same shapes in the same order, but without the refinement of the depth that the engine then runs on every deep
+    /// overlap. Each free copy lies deep inside the play zone and in or near the goal's volume, and that refinement of
+    /// a few hundred such pairs in every step was most of the engine's collision work once the copies flew free. A touch
+    /// counts under the engine's own rules: one side awake and one side moved by physics.
+    /// </summary>
+    internal void TestTriggerPair(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
+    {
+        if (ca.IsTrigger == cb.IsTrigger)
+        {
+            return;
+        }
+
+        if (b.ShapeId < a.ShapeId)
+        {
+            (a, b) = (b, a);
+        }
+
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if ((!bodyA.IsActive && !bodyB.IsActive) ||
+            (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
+        {
+            return;
+        }
+
+        bool overlap = NarrowPhase.MprEpa(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position,
+            out _, out _, out _, out float penetration, float.MaxValue);
+        if (overlap && penetration >= 0f)
+        {
+            RecordTriggerTouch(ca.IsTrigger ? ca : cb, ca.IsTrigger ? cb : ca);
         }
     }
 

@@ -52,8 +52,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
         _world.DynamicTree.Filter = LayerPairFilter(_world.DynamicTree.Filter);
         _pairedMatrixVersion = Collisions.Version;
-        _triggerFilter = new TriggerNarrowPhaseFilter(this, _world.NarrowPhaseFilter);
-        _world.NarrowPhaseFilter = _triggerFilter;
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
         _rayPre = RayPreFilter;

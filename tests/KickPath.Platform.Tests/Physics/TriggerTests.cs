@@ -119,6 +119,58 @@ public sealed class TriggerTests
         }
     }
 
+    /// <summary>
+    /// Which kinds of body a trigger notices, one of the two moved through the other by code: a trigger needs the other
+    /// side to be a body, and a body moved by physics on one side or the other (a body moved by code is swept).
+    /// </summary>
+    [Theory]
+    [InlineData("static", "dynamic", 1)]
+    [InlineData("static", "kinematic", 1)]
+    [InlineData("kinematic", "static", 0)]
+    [InlineData("kinematic", "kinematic", 0)]
+    [InlineData("kinematic", "dynamic", 1)]
+    [InlineData("dynamic", "static", 1)]
+    [InlineData("dynamic", "dynamic", 1)]
+    [InlineData("static", "static trigger", 0)]
+    public void ATriggerNoticesTheBodiesTheEngineWouldTest(string triggerKind, string otherKind, int touches)
+    {
+        using var f = new PhysicsFixture();
+        var zone = Block(f, "Zone", Vector3.Zero, 2f, triggerKind, trigger: true);
+        var notes = zone.Add<NoticeRecorder>();
+        var other = Block(f, "Other", new Vector3(-3, 0, 0), 0.5f, otherKind.Split(' ')[0], trigger: otherKind.EndsWith("trigger"));
+        f.Steps(2);
+        var mover = triggerKind == "static" ? other : zone;
+        var step = new Vector3(triggerKind == "static" ? 0.15f : -0.15f, 0, 0);
+        for (int i = 0; i < 40; i++)
+        {
+            mover.Transform.Position += step;
+            f.Steps(1);
+        }
+
+        Assert.Equal(touches, notes.Entered("Other"));
+        Assert.Equal(touches, notes.Left("Other"));
+    }
+
+    /// <summary>Two thin gates both crossed within one step are entered in the order the ball meets them.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void TriggersCrossedInOneStepAreEnteredInTheOrderMet(float direction)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Gate A", new Vector3(direction * 0.2f, 1, 0), new Vector3(0.05f, 3, 3), trigger: true);
+        f.Box("Gate B", new Vector3(direction * 0.35f, 1, 0), new Vector3(0.05f, 3, 3), trigger: true);
+        var (ball, body) = f.Sphere("Ball", new Vector3(0, 1, 0), 0.05f);
+        var notes = ball.Add<NoticeRecorder>();
+        body.UseGravity = false;
+        f.Steps(1);
+        body.Velocity = new Vector3(direction * 25f, 0, 0);
+        f.Steps(1);
+
+        var entered = notes.Events.Where(e => e.Kind == "enter").Select(e => e.Other).ToArray();
+        Assert.Equal(["Gate A", "Gate B"], entered);
+    }
+
     [Fact]
     public void LayersThatDoNotCollideDoNotTrigger()
     {
@@ -137,5 +189,18 @@ public sealed class TriggerTests
 
         Assert.Equal(0, notes.Entered("Copy"));
         Assert.Equal(1, notes.Entered("Ball"));
+    }
+
+    private static SceneObject Block(PhysicsFixture f, string name, Vector3 at, float size, string kind, bool trigger)
+    {
+        var o = f.Box(name, at, new Vector3(size, size, size), trigger);
+        if (kind != "static")
+        {
+            var b = o.Add<RigidBody>();
+            b.UseGravity = false;
+            b.IsKinematic = kind == "kinematic";
+        }
+
+        return o;
     }
 }
