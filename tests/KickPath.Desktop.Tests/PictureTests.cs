@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Desktop.Demo;
 using KickPath.Platform.Rendering;
 
 namespace KickPath.Desktop.Tests;
@@ -103,6 +104,58 @@ public sealed class PictureTests
         double shaded = frame.Brightness((int)s.X, (int)s.Y, 1);
         double lit = frame.Brightness((int)o.X, (int)o.Y, 1);
         Assert.True(shaded < lit * 0.8, $"the {caster}'s shadow {shaded:F0} should be darker than open ground {lit:F0}");
+    }
+
+    // A double-sided sheet seen from behind is lit as its back: two sheets turned opposite ways, one showing its front
+    // and one its back, both toward the sun behind the camera, come out alike.
+    [SkippableFact]
+    public void DoubleSidedSheetIsLitOnTheSideSeen()
+    {
+        Camera camera = null!;
+        var left = new Vector3(-1.2f, 1.4f, 2f);
+        var right = left with { X = 1.2f };
+        using var host = TestWindow.Open(scene =>
+        {
+            camera = TestScenes.Ground(scene, new Vector3(20, 0, 0));
+            foreach (var (at, pitch) in new[] { (left, 90f), (right, -90f) })
+            {
+                var r = DemoScenes.AddShape(scene, "Sheet", PrimitiveMeshes.Plane(1f, 1f),
+                    new Material(new Color(0.8f, 0.8f, 0.8f)) { DoubleSided = true }, at);
+                r.Transform.Rotation = Platform.Mathematics.Rotations.FromEuler(pitch, 0, 0);
+                r.CastShadows = false;
+            }
+        });
+        var frame = TestWindow.Settle(host);
+
+        var l = camera.WorldToScreenPoint(left);
+        var r = camera.WorldToScreenPoint(right);
+        double a = frame.Brightness((int)l.X, (int)l.Y);
+        double b = frame.Brightness((int)r.X, (int)r.Y);
+        Assert.True(a > 150 && b > 150, $"both sheets face the sun: {a:F0} and {b:F0}");
+        Assert.True(Math.Abs(a - b) < 0.1 * Math.Max(a, b), $"front and back should be lit alike: {a:F0} vs {b:F0}");
+    }
+
+    [SkippableFact]
+    public void FogHidesFarGroundInItsColour()
+    {
+        Camera camera = null!;
+        using var host = TestWindow.Open(scene =>
+        {
+            camera = TestScenes.Ground(scene, new Vector3(50, -30, 0));
+            var settings = scene.FindComponents<RenderSettings>().First();
+            settings.FogEnabled = true;
+            settings.FogColor = new Color(1f, 0f, 1f);
+            settings.FogStart = 8f;
+            settings.FogEnd = 9f;
+        });
+        var frame = TestWindow.Settle(host);
+
+        var near = camera.WorldToScreenPoint(new Vector3(0, 0, 0));
+        var far = camera.WorldToScreenPoint(new Vector3(0, 0, 14));
+        var (nr, ng, nb, _) = frame[(int)near.X, (int)near.Y];
+        var (fr, fg, fb, _) = frame[(int)far.X, (int)far.Y];
+        Assert.True(ng > nr && ng > nb, $"near ground is green, saw ({nr},{ng},{nb})");
+        Assert.True(fr > 200 && fb > 200 && fg < 60, $"far ground is the fog's magenta, saw ({fr},{fg},{fb})");
     }
 
     [SkippableFact]

@@ -18,35 +18,87 @@ public sealed partial class SceneRenderer
     private readonly List<ShadowKey> _staleCasters = [];
     private readonly List<TransparentItem> _transparent = [];
     private readonly Comparison<TransparentItem> _backToFront = CompareTransparent;
+    private LitProgram _program;
+    private FrameUniforms _frameUniforms;
+    private int _uniformVersion;
 
     private void SetFrameUniforms(PCamera camera, Light? sun, RenderSettings settings, bool shadows)
     {
-        var sunDir = sun is not null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var sunColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        var f = new FrameUniforms();
+        f.SunDirection = sun is not null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        f.SunColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
         float sky = Math.Clamp(settings.SkyLightStrength, 0f, 1f);
-        Set(_locs.SunDirection, sunDir);
-        Set(_locs.SunColor, sunColor);
-        Set(_locs.Ambient, Rgb(settings.AmbientColor));
-        Set(_locs.Sky, Rgb(settings.SkyTop) * sky);
-        Set(_locs.Ground, Rgb(settings.SkyBottom) * sky);
-        Set(_locs.ShadowsOn, shadows ? 1 : 0);
-        Set(_locs.ShadowStrength, sun?.ShadowStrength ?? 0f);
-        Set(_locs.ShadowTexel, 1f / SampledShadow.Size);
+        f.Ambient = Rgb(settings.AmbientColor);
+        f.Sky = Rgb(settings.SkyTop) * sky;
+        f.Ground = Rgb(settings.SkyBottom) * sky;
+        f.Shadows = shadows;
+        f.ShadowStrength = sun?.ShadowStrength ?? 0f;
+        f.ShadowTexel = 1f / SampledShadow.Size;
         var fog = settings.FogColor ?? settings.SkyHorizon;
-        Set(_locs.FogColor, new Vector4(fog.R, fog.G, fog.B, settings.FogEnabled ? 1f : 0f));
-        Set(_locs.FogRange, new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
+        f.Fog = settings.FogEnabled;
+        f.FogColor = new Vector4(fog.R, fog.G, fog.B, 1f);
+        f.FogRange = new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f));
+        f.LightViewProj = shadows ? GlMatrices.ToRaylib(SampledShadow.ViewProjection) : Matrix4x4.Identity;
+        _frameUniforms = f;
         SetViewUniform(camera);
         if (shadows)
         {
-            Raylib.SetShaderValueMatrix(_lit, _locs.LightViewProj, GlMatrices.ToRaylib(SampledShadow.ViewProjection));
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(SampledShadow.Target.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
-            Set(_locs.ShadowMap, ShadowSlot);
         }
     }
 
-    private void SetViewUniform(PCamera camera) => Set(_locs.ViewPosition, camera.Transform.Position);
+    // The view changes for each camera of the stack: programs take the new one when next used.
+    private void SetViewUniform(PCamera camera)
+    {
+        _frameUniforms.ViewPosition = camera.Transform.Position;
+        _frameUniforms.ViewForward = camera.Transform.Forward;
+        _uniformVersion++;
+    }
+
+    // Makes the program with these features the one the next draws use, handing it this frame's shared values if it
+    // does not have them yet.
+    private void UseProgram(LitFeatures features)
+    {
+        var f = _frameUniforms;
+        if (!f.Shadows)
+        {
+            features &= ~LitFeatures.Shadows;
+        }
+
+        if (f.Fog)
+        {
+            features |= LitFeatures.Fog;
+        }
+
+        _program = _programs.Get(features);
+        _litMaterial.Shader = _program.Shader;
+        if (_program.Frame == _uniformVersion)
+        {
+            return;
+        }
+
+        _program.Frame = _uniformVersion;
+        var l = _program.Locations;
+        Set(l.SunDirection, f.SunDirection);
+        Set(l.SunColor, f.SunColor);
+        Set(l.Ambient, f.Ambient);
+        Set(l.Sky, f.Sky);
+        Set(l.Ground, f.Ground);
+        Set(l.ShadowStrength, f.ShadowStrength);
+        Set(l.ShadowTexel, f.ShadowTexel);
+        Set(l.FogColor, f.FogColor);
+        Set(l.FogRange, f.FogRange);
+        Set(l.ViewPosition, f.ViewPosition);
+        Set(l.ViewForward, f.ViewForward);
+        if (l.LightViewProj >= 0)
+        {
+            Raylib.SetShaderValueMatrix(_program.Shader, l.LightViewProj, f.LightViewProj);
+        }
+
+        Set(l.ShadowMap, ShadowSlot);
+    }
 
     private void DrawShadowMap(PCamera camera, Light sun)
     {
@@ -377,10 +429,8 @@ public sealed partial class SceneRenderer
             _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(sprite.Color);
         }
 
-        Set(_locs.Lit, 0);
-        Set(_locs.Emission, Vector3.Zero);
-        Set(_locs.ReceiveShadows, 0);
-        Set(_locs.Shininess, 0f);
+        UseProgram(LitFeatures.None);
+        Set(_program.Locations.Emission, Vector3.Zero);
         Rlgl.DisableDepthMask();
         if (sprite.Additive)
         {
@@ -405,10 +455,30 @@ public sealed partial class SceneRenderer
             _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
         }
 
-        Set(_locs.Lit, material.Lit ? 1 : 0);
-        Set(_locs.Emission, Rgb(material.Emission));
-        Set(_locs.ReceiveShadows, receiveShadows ? 1 : 0);
-        Set(_locs.Shininess, material.Shininess);
+        var features = LitFeatures.None;
+        if (material.Lit)
+        {
+            features |= LitFeatures.Lit;
+            if (receiveShadows)
+            {
+                features |= LitFeatures.Shadows;
+            }
+
+            if (material.Shininess > 0f)
+            {
+                features |= LitFeatures.Specular;
+            }
+
+            if (material.DoubleSided)
+            {
+                features |= LitFeatures.TwoSided;
+            }
+        }
+
+        UseProgram(features);
+        var l = _program.Locations;
+        Set(l.Emission, Rgb(material.Emission));
+        Set(l.Shininess, material.Shininess);
     }
 
     private unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, List<Matrix4x4> transforms, bool counted = true)
@@ -431,15 +501,15 @@ public sealed partial class SceneRenderer
         Raylib.DrawMeshInstanced(mesh, _litMaterial, &transform, 1);
     }
 
-    private void Set(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
+    private void Set(int loc, float v) => Raylib.SetShaderValue(_program.Shader, loc, v, ShaderUniformDataType.Float);
 
-    private void Set(int loc, int v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
+    private void Set(int loc, int v) => Raylib.SetShaderValue(_program.Shader, loc, v, ShaderUniformDataType.Int);
 
-    private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec2);
+    private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(_program.Shader, loc, v, ShaderUniformDataType.Vec2);
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_program.Shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec4);
+    private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(_program.Shader, loc, v, ShaderUniformDataType.Vec4);
 
     // Sorting order first (higher on top), then farther first.
     private static int CompareTransparent(TransparentItem a, TransparentItem b)
@@ -449,6 +519,25 @@ public sealed partial class SceneRenderer
     }
 
     private static int CompareBatches(OpaqueBatch<BatchKey> a, OpaqueBatch<BatchKey> b) => a.MeanDistance.CompareTo(b.MeanDistance);
+
+    // The values every lit program shares in a frame, handed to each program the first time it is used.
+    private struct FrameUniforms
+    {
+        public Vector3 SunDirection;
+        public Vector3 SunColor;
+        public Vector3 Ambient;
+        public Vector3 Sky;
+        public Vector3 Ground;
+        public bool Shadows;
+        public float ShadowStrength;
+        public float ShadowTexel;
+        public bool Fog;
+        public Vector4 FogColor;
+        public Vector2 FogRange;
+        public Matrix4x4 LightViewProj;
+        public Vector3 ViewPosition;
+        public Vector3 ViewForward;
+    }
 
     private readonly record struct BatchKey(GpuMesh Mesh, int Part, PMaterial Material, bool ReceiveShadows);
 

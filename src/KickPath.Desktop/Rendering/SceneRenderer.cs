@@ -35,7 +35,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     private readonly GpuCache _cache;
     private readonly GameLog _log;
-    private readonly Shader _lit;
+    private readonly LitPrograms _programs;
     private readonly Shader _depth;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
@@ -57,29 +57,23 @@ public sealed partial class SceneRenderer : IDisposable
     private RenderSettings? _settings;
     private int _screenHeight;
 
-    private readonly ShaderLocations _locs;
 
     public SceneRenderer(string contentRoot, GameLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _cache = new GpuCache(contentRoot, log);
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+        if (!Raylib.IsShaderValid(_depth))
         {
             throw new InvalidOperationException("The graphics driver refused the scene shaders (GLSL 330 is needed).");
         }
 
         unsafe
         {
-            _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
             _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
         }
 
-        _locs = new ShaderLocations(_lit);
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _shadowMaps[0] = new ShadowMap(ShadowMapSize);
@@ -88,6 +82,13 @@ public sealed partial class SceneRenderer : IDisposable
         {
             _log.Warning("Sun shadows are off: the graphics driver has no depth render target.");
         }
+
+        _programs = new LitPrograms(_shadowMaps[0].Compares && _shadowMaps[1].Compares);
+        // The plainest and the fullest lit programs are compiled now: a driver that cannot take them fails here.
+        _program = _programs.Get(LitFeatures.None);
+        _programs.Get(LitFeatures.All);
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _program.Shader;
 
         LoadFont(contentRoot);
         CreateEffectTextures();
@@ -166,7 +167,7 @@ public sealed partial class SceneRenderer : IDisposable
         _shadowMaps[1].Dispose();
         UnloadFont();
         UnloadEffectTextures();
-        Raylib.UnloadShader(_lit);
+        _programs.Dispose();
         Raylib.UnloadShader(_depth);
     }
 

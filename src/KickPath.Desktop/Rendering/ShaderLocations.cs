@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace KickPath.Desktop.Rendering;
 
-/// <summary>Uniform locations of the lit shader, looked up once.</summary>
+/// <summary>Uniform locations of one lit program, looked up once (-1 for those the program leaves out).</summary>
 internal sealed class ShaderLocations
 {
     public ShaderLocations(Shader s)
@@ -15,12 +15,10 @@ internal sealed class ShaderLocations
         ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
         ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
         ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
-        ShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
-        ReceiveShadows = Raylib.GetShaderLocation(s, "receiveShadows");
-        Lit = Raylib.GetShaderLocation(s, "lit");
         Emission = Raylib.GetShaderLocation(s, "emission");
         Shininess = Raylib.GetShaderLocation(s, "shininess");
         ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
+        ViewForward = Raylib.GetShaderLocation(s, "viewForward");
         FogColor = Raylib.GetShaderLocation(s, "fogColor");
         FogRange = Raylib.GetShaderLocation(s, "fogRange");
         LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
@@ -42,17 +40,13 @@ internal sealed class ShaderLocations
 
     public int ShadowTexel { get; }
 
-    public int ShadowsOn { get; }
-
-    public int ReceiveShadows { get; }
-
-    public int Lit { get; }
-
     public int Emission { get; }
 
     public int Shininess { get; }
 
     public int ViewPosition { get; }
+
+    public int ViewForward { get; }
 
     public int FogColor { get; }
 

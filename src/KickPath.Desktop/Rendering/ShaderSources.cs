@@ -8,25 +8,108 @@ internal static class ShaderSources
     /// both programs: a mesh's vertex array keeps the attribute set-up of the last program it was drawn with, and a
     /// linker-chosen location in the depth program would land on the normals and colours of the lit one.
     /// </summary>
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit program's source, compiled once for each set of the features a draw needs (see
+    /// <see cref="LitFeatures"/>), never with a switch at run time: a software driver shades every branch of a shader
+    /// whatever a uniform says, so a feature that is off has to be left out of the program to cost nothing.
+    /// Light that changes little over a triangle (ambient, sky and ground, the sun on a face) is worked out at the
+    /// vertices; the shadow lookup, the highlight and the fog stay per pixel.
+    /// </summary>
+    public static string LitVertex(LitFeatures features, bool shadowCompare) => Header(features, shadowCompare) + LitVertexBody;
+
+    public static string LitFragment(LitFeatures features, bool shadowCompare) => Header(features, shadowCompare) + LitFragmentBody;
+
+    private static string Header(LitFeatures f, bool shadowCompare)
+    {
+        var sb = new System.Text.StringBuilder("#version 330\n");
+        if (shadowCompare)
+        {
+            sb.Append("#define SHADOW_COMPARE\n");
+        }
+
+        if (f.HasFlag(LitFeatures.Lit))
+        {
+            sb.Append("#define LIT\n");
+        }
+
+        if (f.HasFlag(LitFeatures.Shadows))
+        {
+            sb.Append("#define SHADOWS\n");
+        }
+
+        if (f.HasFlag(LitFeatures.Specular))
+        {
+            sb.Append("#define SPECULAR\n");
+        }
+
+        if (f.HasFlag(LitFeatures.Fog))
+        {
+            sb.Append("#define FOG\n");
+        }
+
+        if (f.HasFlag(LitFeatures.TwoSided))
+        {
+            sb.Append("#define TWO_SIDED\n");
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Every mesh goes through instancing: one copy is a batch of one. The instance matrix sits at a fixed location in
+    /// every program: a mesh's vertex array keeps the attribute set-up of the last program it was drawn with, and a
+    /// linker-chosen location in the depth program would land on the normals and colours of the lit one.
+    /// </summary>
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 lightViewProj;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLightPosition;
+        #ifdef LIT
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        // Light from everywhere but the sun, and the sun's own light on the face (before its shadow).
+        out vec3 fragBaseLight;
+        out vec3 fragSunLight;
+        #ifdef TWO_SIDED
+        out vec3 fragBackBaseLight;
+        out vec3 fragBackSunLight;
+        #endif
+        #endif
+        #ifdef SHADOWS
+        uniform mat4 lightViewProj;
+        // Where the point falls in the sun's map (0..1) and its depth there less the bias for the face's slope. The
+        // sun's view is orthographic, so this is exact when interpolated.
+        out vec3 fragShadowCoord;
+        #endif
+        #ifdef SPECULAR
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        #endif
+        #ifdef FOG
+        uniform vec3 viewPosition;
+        uniform vec3 viewForward;
+        out float fragViewDepth;
+        #endif
+
+        #ifdef LIT
+        vec3 baseLight(vec3 n) { return ambientColor + mix(groundColor, skyColor, n.y * 0.5 + 0.5); }
+        vec3 sunLight(vec3 n) { return sunColor * max(dot(n, -sunDirection), 0.0); }
+        #endif
+
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        #ifdef LIT
             // The normal matrix as the cofactors of the model matrix: the inverse transpose up to a scale, which
             // the normalisation removes, for a fraction of the cost of an inverse per vertex. A mirroring matrix
             // (negative determinant) flips it back.
@@ -35,39 +118,65 @@ internal static class ShaderSources
             vec3 c2 = instanceTransform[2].xyz;
             mat3 cofactors = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
             float handedness = dot(c0, cross(c1, c2)) < 0.0 ? -1.0 : 1.0;
-            fragNormal = normalize(cofactors * vertexNormal) * handedness;
-            fragColor = vertexColor;
-            fragLightPosition = lightViewProj * world;
+            vec3 n = normalize(cofactors * vertexNormal) * handedness;
+            fragBaseLight = baseLight(n);
+            fragSunLight = sunLight(n);
+        #ifdef TWO_SIDED
+            fragBackBaseLight = baseLight(-n);
+            fragBackSunLight = sunLight(-n);
+        #endif
+        #ifdef SHADOWS
+            vec4 light = lightViewProj * world;
+            vec3 p = light.xyz / light.w * 0.5 + 0.5;
+            float slope = clamp(1.0 - abs(dot(n, sunDirection)), 0.0, 1.0);
+            fragShadowCoord = vec3(p.xy, p.z - (0.0015 + 0.004 * slope));
+        #endif
+        #ifdef SPECULAR
+            fragPosition = world.xyz;
+            fragNormal = n;
+        #endif
+        #endif
+        #ifdef FOG
+            fragViewDepth = dot(world.xyz - viewPosition, viewForward);
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
+    private const string LitFragmentBody = """
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLightPosition;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform sampler2D shadowMap;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        #ifdef LIT
+        in vec3 fragBaseLight;
+        in vec3 fragSunLight;
+        #ifdef TWO_SIDED
+        in vec3 fragBackBaseLight;
+        in vec3 fragBackSunLight;
+        #endif
+        #endif
+        #ifdef SHADOWS
+        in vec3 fragShadowCoord;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform int shadowsOn;
-        uniform int receiveShadows;
-        uniform int lit;
-        uniform vec3 emission;
-        uniform float shininess;
-        uniform vec3 viewPosition;
-        uniform vec4 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+
+        // The lit share of the sun's map around the point: four filtered reads a texel apart each way, each the share
+        // of a 2x2 block that is lit, soften the edge over about four texels.
+        float sunVisibility()
+        {
+            vec3 p = fragShadowCoord;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
+            float s = shadowTexel;
+            return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-s, -s), p.z)) + texture(shadowMap, vec3(p.xy + vec2(s, -s), p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(-s, s), p.z)) + texture(shadowMap, vec3(p.xy + vec2(s, s), p.z)));
+        }
+        #else
+        uniform sampler2D shadowMap;
 
         // 1 where the point at depth z is lit at this spot of the sun's map, 0 where something nearer the sun hides it.
         float tap(vec2 at, float z)
@@ -75,57 +184,67 @@ internal static class ShaderSources
             return z > texture(shadowMap, at).r ? 0.0 : 1.0;
         }
 
-        float sunVisibility(vec3 n, vec3 l)
+        // Where the map cannot compare for itself: nine plain reads spread over four texels each way.
+        float sunVisibility()
         {
-            if (shadowsOn == 0 || receiveShadows == 0) { return 1.0; }
-            vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
+            vec3 p = fragShadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
-            float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
-            float bias = 0.0015 + 0.004 * slope;
-            // Nine taps spread over four texels each way: soft edges at a third of the cost of a full 5x5 kernel.
-            // The four corners go first: where they agree (open ground, the middle of a shadow) the rest would too,
-            // and most of the picture is done with four reads instead of nine.
             float step = shadowTexel * 1.5;
-            float z = p.z - bias;
+            float z = p.z;
             float corners = tap(p.xy + vec2(-step, -step), z) + tap(p.xy + vec2(step, -step), z)
                 + tap(p.xy + vec2(-step, step), z) + tap(p.xy + vec2(step, step), z);
-            if (corners == 0.0 || corners == 4.0) { return corners * 0.25; }
             float edges = tap(p.xy + vec2(-step, 0.0), z) + tap(p.xy + vec2(step, 0.0), z)
                 + tap(p.xy + vec2(0.0, -step), z) + tap(p.xy + vec2(0.0, step), z);
             return (corners + edges + tap(p.xy, z)) / 9.0;
         }
+        #endif
+        #endif
+        #ifdef SPECULAR
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float shininess;
+        uniform vec3 viewPosition;
+        #endif
+        #ifdef FOG
+        in float fragViewDepth;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        #endif
 
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 color = albedo.rgb;
-            if (lit != 0)
-            {
-                vec3 n = normalize(fragNormal);
-                // Our front faces wind clockwise on screen, which GL counts as back faces.
-                if (gl_FrontFacing) { n = -n; }
-                vec3 l = -sunDirection;
-                float diffuse = max(dot(n, l), 0.0);
-                // Faces turned from the sun get no sunlight to shade: the map is not read for them.
-                float visible = diffuse > 0.0 ? sunVisibility(n, l) : 1.0;
-                float shade = mix(1.0, visible, shadowStrength);
-                vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-                vec3 light = ambientColor + hemi + sunColor * diffuse * shade;
-                color = albedo.rgb * light;
-                if (shininess > 0.0)
-                {
-                    vec3 v = normalize(viewPosition - fragPosition);
-                    vec3 h = normalize(l + v);
-                    color += sunColor * pow(max(dot(n, h), 0.0), 8.0 + 56.0 * shininess) * shininess * 0.5 * shade;
-                }
-            }
+        #ifdef LIT
+            vec3 base = fragBaseLight;
+            vec3 sun = fragSunLight;
+        #ifdef TWO_SIDED
+            // Our front faces wind clockwise on screen, which GL counts as back faces.
+            if (gl_FrontFacing) { base = fragBackBaseLight; sun = fragBackSunLight; }
+        #endif
+            float shade = 1.0;
+        #ifdef SHADOWS
+            shade = mix(1.0, sunVisibility(), shadowStrength);
+        #endif
+            color = albedo.rgb * (base + sun * shade);
+        #ifdef SPECULAR
+            vec3 n = normalize(fragNormal);
+        #ifdef TWO_SIDED
+            if (gl_FrontFacing) { n = -n; }
+        #endif
+            vec3 l = -sunDirection;
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 h = normalize(l + v);
+            color += sunColor * pow(max(dot(n, h), 0.0), 8.0 + 56.0 * shininess) * shininess * 0.5 * shade;
+        #endif
+        #endif
             color += emission;
-            if (fogColor.a > 0.0)
-            {
-                float d = length(viewPosition - fragPosition);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor.rgb, f * fogColor.a);
-            }
+        #ifdef FOG
+            float f = clamp((fragViewDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor.rgb, f * fogColor.a);
+        #endif
             finalColor = vec4(color, albedo.a);
         }
         """;

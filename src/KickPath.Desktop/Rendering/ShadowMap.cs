@@ -30,7 +30,11 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(fbo, Target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         IsValid = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
+        Compares = IsValid && GlDirect.MakeShadowSampler(Target.Depth.Id);
     }
+
+    /// <summary>The map answers depth comparisons itself, filtered over 2x2 texels (a shadow sampler).</summary>
+    public bool Compares { get; }
 
     public int Size { get; }
 

@@ -1,0 +1,52 @@
+using System.Runtime.InteropServices;
+
+namespace KickPath.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL calls raylib has no wrapper for, made straight into the system's GL library on the context raylib
+/// made current. Where that library cannot be reached the callers keep to what raylib offers.
+/// </summary>
+internal static partial class GlDirect
+{
+    private const int Texture2D = 0x0DE1;
+    private const int TextureCompareMode = 0x884C;
+    private const int TextureCompareFunc = 0x884D;
+    private const int CompareRefToTexture = 0x884E;
+    private const int LessOrEqual = 0x0203;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureMagFilter = 0x2800;
+    private const int Linear = 0x2601;
+
+    /// <summary>
+    /// Makes a depth texture answer depth comparisons when sampled (a shadow sampler), filtered between its four nearest
+    /// texels: one read gives the share of a 2x2 block that is lit. False where the GL library cannot be called.
+    /// </summary>
+    public static bool MakeShadowSampler(uint texture)
+    {
+        if (!OperatingSystem.IsLinux() || texture == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            BindTexture(Texture2D, texture);
+            TexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+            TexParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+            TexParameteri(Texture2D, TextureMinFilter, Linear);
+            TexParameteri(Texture2D, TextureMagFilter, Linear);
+            BindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void BindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameteri(int target, int name, int value);
+}

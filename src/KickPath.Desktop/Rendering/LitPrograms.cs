@@ -1,0 +1,96 @@
+using Raylib_cs;
+
+namespace KickPath.Desktop.Rendering;
+
+/// <summary>What a lit program does besides drawing its material's colour and texture.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>Sun, sky and ambient light; without it the colour is drawn as it is.</summary>
+    Lit = 1,
+    /// <summary>The sun's shadow map is read (the frame has one and the renderer takes shadows).</summary>
+    Shadows = 2,
+    /// <summary>A highlight of the sun for shiny materials.</summary>
+    Specular = 4,
+    Fog = 8,
+    /// <summary>Faces seen from behind are lit as their back (double-sided materials).</summary>
+    TwoSided = 16,
+    All = Lit | Shadows | Specular | Fog | TwoSided,
+}
+
+/// <summary>One compiled lit program and its uniform locations.</summary>
+internal sealed class LitProgram
+{
+    public LitProgram(LitFeatures features, Shader shader)
+    {
+        Features = features;
+        Shader = shader;
+        Locations = new ShaderLocations(shader);
+    }
+
+    public LitFeatures Features { get; }
+
+    public Shader Shader { get; }
+
+    public ShaderLocations Locations { get; }
+
+    /// <summary>The frame whose shared uniforms (sun, sky, fog, view, shadow map) this program holds.</summary>
+    public int Frame { get; set; } = -1;
+}
+
+/// <summary>
+/// The lit programs, one for each set of features, compiled when first asked for. Features that are off leave the
+/// program: a software driver pays for every branch a program has, taken or not.
+/// </summary>
+internal sealed class LitPrograms : IDisposable
+{
+    private readonly LitProgram?[] _programs = new LitProgram?[(int)LitFeatures.All + 1];
+    private readonly bool _shadowCompare;
+
+    /// <param name="shadowCompare">The sun's maps compare depths when read (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
+    public LitPrograms(bool shadowCompare) => _shadowCompare = shadowCompare;
+
+    /// <summary>The program with exactly these features; throws if the driver refuses it.</summary>
+    public LitProgram Get(LitFeatures features)
+    {
+        features = Normalise(features);
+        var program = _programs[(int)features];
+        if (program is not null)
+        {
+            return program;
+        }
+
+        var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(features, _shadowCompare),
+            ShaderSources.LitFragment(features, _shadowCompare));
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException($"The graphics driver refused the scene shader ({features}; GLSL 330 is needed).");
+        }
+
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        program = new LitProgram(features, shader);
+        _programs[(int)features] = program;
+        return program;
+    }
+
+    /// <summary>Unlit programs have no use for shadows, highlights or sides: they all share one.</summary>
+    public static LitFeatures Normalise(LitFeatures features) =>
+        features.HasFlag(LitFeatures.Lit) ? features & LitFeatures.All : features & LitFeatures.Fog;
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            if (_programs[i] is { } p)
+            {
+                Raylib.UnloadShader(p.Shader);
+                _programs[i] = null;
+            }
+        }
+    }
+}
