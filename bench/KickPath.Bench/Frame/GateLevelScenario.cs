@@ -2,6 +2,7 @@ using KickPath.Bench.Game;
 using KickPath.Desktop.Hosting;
 using KickPath.Game.GameFlow;
 using KickPath.Game.PathBall;
+using KickPath.Game.UI;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 
@@ -52,7 +53,10 @@ public sealed class GateLevelScenario : FrameScenario
         if (frame == 1)
         {
             _gm = GameManager.Current ?? throw new InvalidOperationException("The main scene has no game controller.");
-            _gm.StartGame();
+            // As the player starts: the start button closes the menu, the play screen shows and the level begins.
+            var start = host.Scene.FindComponents<PanelStartMenu>().FirstOrDefault()
+                ?? throw new InvalidOperationException("The main scene has no start menu.");
+            start.HandleButtonStartClick();
         }
 
         if (_gm is null || frame < 2)
@@ -63,9 +67,14 @@ public sealed class GateLevelScenario : FrameScenario
         if (_attemptFrames >= 0 && (_gm.CurrentGameStatus == GameStatus.Cutscene || _attemptFrames >= AttemptFrameLimit))
         {
             // Won (or lost): the level starts again as from the start button, and a new attempt begins, the gates
-            // armed again and every copy back in the pool.
+            // armed again and every copy back in the pool, under the play screen (the win screen stays shut).
             _gm.StartGame();
             _gm.NewHitRestart();
+            if (UIManager.Default is { } ui)
+            {
+                ui.CurState = UIManager.State.Play;
+            }
+
             _attemptFrames = -1;
             _attempts++;
             return _attempts > WarmUpAttempts ? FrameRole.Play : FrameRole.WarmUp;
