@@ -121,7 +121,7 @@ public partial class Ball
     /// <summary>
     /// Runs after the physics step in which the ball touched a solid collider. An "Obstacle" ends the curve and, unless
     /// the ball was heading within 60 degrees of the goal, loses it 0.1 s later; any other object whose origin stands
-    /// 0.2 m or more above the ground ends the curve; the ground itself does not.
+    /// 0.2 m or more above the ground ends the curve, except the ball's own copies; the ground itself does not.
     /// </summary>
     protected override void OnContactBegan(Contact contact)
     {
@@ -153,8 +153,11 @@ public partial class Ball
                 _gameManager.CameraController!.StopLooking();
             }
         }
-        else if (FollowTrajectory && other.Owner.Transform.Position.Y >= RAISED_OBJECT_HEIGHT)
+        else if (FollowTrajectory && other.Owner.Transform.Position.Y >= RAISED_OBJECT_HEIGHT &&
+                 !other.Owner.CompareTag(BallCopy.TAG_NAME))
         {
+            // The ball's own copies ride close around it and grow back to full size against it: they are no raised
+            // object in its way.
             StopTrajectoring(false);
         }
     }

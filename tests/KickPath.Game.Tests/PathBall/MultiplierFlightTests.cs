@@ -44,6 +44,26 @@ public sealed class MultiplierFlightTests
         Assert.Equal(0, m.Host.unstoppedBallsCount);
     }
 
+    // The copies ride close around the ball and grow back to full size against it: their touches must not end the
+    // ball's own curve, which runs to its end as drawn (with 300 balls it used to end a good way short).
+    [Fact]
+    public void The_ball_follows_its_curve_to_the_end_amid_300_copies()
+    {
+        using var m = new MultiplierScene("Levels/TenfoldGates");
+        m.KickStraight();
+        float lastZ = 0f;
+        Assert.True(m.S.RunUntil(() =>
+        {
+            if (m.Ball.FollowTrajectory)
+            {
+                lastZ = m.Ball.Transform.Position.Z;
+            }
+
+            return m.Host.BallsInPlay == Multiplier.MAX_BALLS && !m.Ball.FollowTrajectory;
+        }, 5), $"balls in play: {m.Host.BallsInPlay}");
+        Assert.True(m.Ball.CurvePosition > 0.99, $"the curve ended at {m.Ball.CurvePosition:F2} (z = {lastZ:F1})");
+    }
+
     [Fact]
     public void A_gate_passed_in_its_own_facing_direction_does_nothing()
     {
