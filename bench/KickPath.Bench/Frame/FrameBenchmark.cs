@@ -102,6 +102,7 @@ public static partial class FrameBenchmark
             var shadow = new List<double>(Frames);
             var opaque = new List<double>(Frames);
             var rest = new List<double>(Frames);
+            var ui = new List<double>(Frames);
             var sw = new Stopwatch();
             for (int i = 0; i < FrameLimit && times.Count < Frames; i++)
             {
@@ -123,6 +124,7 @@ public static partial class FrameBenchmark
                     shadow.Add(stats.ShadowMilliseconds);
                     opaque.Add(stats.OpaqueMilliseconds);
                     rest.Add(stats.RestMilliseconds);
+                    ui.Add(stats.UiMilliseconds);
                 }
             }
 
@@ -152,6 +154,7 @@ public static partial class FrameBenchmark
                 Console.WriteLine($"    shadow map {new FrameStats(shadow, WarmUpFrames)}");
                 Console.WriteLine($"    opaque {new FrameStats(opaque, WarmUpFrames)}");
                 Console.WriteLine($"    transparent, text, effects {new FrameStats(rest, WarmUpFrames)}");
+                Console.WriteLine($"    screen canvases {new FrameStats(ui, WarmUpFrames)}");
             }
 
             long rss = Process.GetCurrentProcess().WorkingSet64;

@@ -191,8 +191,10 @@ public sealed partial class DesktopHost : IDisposable
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer!.Draw(Scene);
+        _renderer.Stats.Mark();
         _painter!.Draw(Scene);
         Rlgl.DrawRenderBatchActive();
+        _renderer.Stats.EndUi();
         long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;

@@ -32,6 +32,9 @@ public sealed class RenderStats
 
     public double RestMilliseconds { get; private set; }
 
+    /// <summary>The screen canvases drawn over the world.</summary>
+    public double UiMilliseconds { get; private set; }
+
     internal void Begin()
     {
         DrawCalls = 0;
@@ -43,6 +46,7 @@ public sealed class RenderStats
         ShadowMilliseconds = 0;
         OpaqueMilliseconds = 0;
         RestMilliseconds = 0;
+        UiMilliseconds = 0;
         Mark();
     }
 
@@ -66,6 +70,8 @@ public sealed class RenderStats
     internal void EndOpaque() => OpaqueMilliseconds += Lap();
 
     internal void EndRest() => RestMilliseconds += Lap();
+
+    internal void EndUi() => UiMilliseconds += Lap();
 
     internal void Mark()
     {
