@@ -183,11 +183,16 @@ public sealed class TriggerTests
         Assert.Equal(touches, notes.Entered("Ball"));
     }
 
-    /// <summary>Two thin gates both crossed within one step are entered in the order the ball meets them.</summary>
+    /// <summary>
+    /// Two thin gates both crossed within one step are entered in the order the ball meets them, whether physics moves
+    /// it or code does, and whichever way it goes.
+    /// </summary>
     [Theory]
-    [InlineData(1f)]
-    [InlineData(-1f)]
-    public void TriggersCrossedInOneStepAreEnteredInTheOrderMet(float direction)
+    [InlineData("physics", 1f)]
+    [InlineData("physics", -1f)]
+    [InlineData("code", 1f)]
+    [InlineData("code", -1f)]
+    public void TriggersCrossedInOneStepAreEnteredInTheOrderMet(string moved, float direction)
     {
         using var f = new PhysicsFixture();
         f.Box("Gate A", new Vector3(direction * 0.2f, 1, 0), new Vector3(0.05f, 3, 3), trigger: true);
@@ -196,7 +201,15 @@ public sealed class TriggerTests
         var notes = ball.Add<NoticeRecorder>();
         body.UseGravity = false;
         f.Steps(1);
-        body.Velocity = new Vector3(direction * 25f, 0, 0);
+        if (moved == "physics")
+        {
+            body.Velocity = new Vector3(direction * 25f, 0, 0);
+        }
+        else
+        {
+            ball.Transform.Position += new Vector3(direction * 0.5f, 0, 0);
+        }
+
         f.Steps(1);
 
         var entered = notes.Events.Where(e => e.Kind == "enter").Select(e => e.Other).ToArray();
