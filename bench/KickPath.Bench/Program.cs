@@ -11,6 +11,9 @@ public static class Program
             case ["physics", ..]:
                 Physics.PhysicsStepTiming.Run();
                 return;
+            case ["formation", ..]:
+                Physics.FormationTiming.Run();
+                return;
             case ["frame", ..]:
                 Environment.ExitCode = Frame.FrameBenchmark.Run(args[1..]);
                 return;

@@ -14,6 +14,8 @@ namespace KickPath.Bench.Game;
 /// It also times the frames after the hand-over, from the end of the ball's curve, when the copies are handed to the
 /// physics: in the attempts above (the first second of free flight), and in attempts played as a player plays them, the
 /// goal on, from the hand-over to the goal, each begun again from the start button as the window's benchmark does.
+/// Of the frames with 300 balls, those in which the copies still ride with the ball are reported on their own, and so is
+/// the first frame of free flight, whose step finds the copies' pairs afresh.
 /// Run: dotnet run -c Release --project bench/KickPath.Bench -- copies
 /// With <c>--trace</c> each attempt prints a fingerprint; runs in separate processes must print the same lines.
 /// </summary>
@@ -69,6 +71,9 @@ public static class CopiesTiming
         double slowest = double.MaxValue;
         double frameWall = 0;
         long heavyFrames = 0;
+        double rideWall = 0;
+        long rideFrames = 0;
+        var firstFree = new List<double>();
         var free = new List<AttemptResult>();
         for (int i = 0; i < Attempts; i++)
         {
@@ -85,6 +90,9 @@ public static class CopiesTiming
             slowest = Math.Min(slowest, r.Simulated / r.Wall);
             frameWall += r.HeavyWall;
             heavyFrames += r.HeavyFrames;
+            rideWall += r.RideWall;
+            rideFrames += r.RideFrames;
+            firstFree.Add(r.FirstFreeWall * 1000);
             free.Add(r);
         }
 
@@ -103,7 +111,10 @@ public static class CopiesTiming
         Console.WriteLine($"{Attempts} attempts, {simulated / Attempts:F2} s of game each ({frames / Attempts} frames of 1/60 s), up to {most} balls in play");
         Console.WriteLine($"simulation speed: {simulated / wall:F1}x real time overall, slowest attempt {slowest:F1}x");
         Console.WriteLine($"frames with 300 balls: {frameWall * 1000 / Math.Max(1, heavyFrames):F2} ms each on average ({heavyFrames} frames)");
+        Console.WriteLine($"  of them riding with the ball on its curve: {rideWall * 1000 / Math.Max(1, rideFrames):F2} ms each on average ({rideFrames} frames)");
         Console.WriteLine($"first second after the hand-over: {AfterHandOver(free)}");
+        firstFree.Sort();
+        Console.WriteLine($"  the first frame that steps the physics after the hand-over: median {firstFree[firstFree.Count / 2]:F2} ms, worst {firstFree[^1]:F2} ms");
         Console.WriteLine($"with the goal on, from the hand-over to the end of the attempt (the goal and the wait after it; {GoalAttempts} attempts): {AfterHandOver(scored)}");
         Console.WriteLine($"  the first attempt after start: worst frame {first.AfterWorst * 1000:F1} ms, {first.AfterWall * 1000 / Math.Max(1, first.AfterFrames):F2} ms each on average ({first.AfterFrames} frames)");
         Console.WriteLine($"at least 10x real time: {(simulated / wall >= 10 ? "yes" : "no")}");
@@ -180,6 +191,18 @@ public static class CopiesTiming
             {
                 r.HeavyWall += seconds;
                 r.HeavyFrames++;
+                if (!handedOver && ball.FollowTrajectory)
+                {
+                    r.RideWall += seconds;
+                    r.RideFrames++;
+                }
+            }
+
+            // The copies' first step in free flight, in the frame after the one in which the curve ended.
+            if (handedOver && r.AfterFrames > 0 && !r.FirstFreeTimed && host.Scene.PhysicsStepsLastFrame > 0)
+            {
+                r.FirstFreeWall = seconds;
+                r.FirstFreeTimed = true;
             }
 
             // The frame in which the curve ends is the first one timed: the hand-over happens in its physics steps.
@@ -243,6 +266,14 @@ public static class CopiesTiming
         public int MostBalls;
         public double HeavyWall;
         public long HeavyFrames;
+
+        /// <summary>Wall seconds and number of the frames with 300 balls in which the copies ride with the ball.</summary>
+        public double RideWall;
+        public long RideFrames;
+
+        /// <summary>Wall seconds of the first frame after the hand-over frame that steps the physics.</summary>
+        public double FirstFreeWall;
+        public bool FirstFreeTimed;
         public ulong Poses;
 
         /// <summary>Wall seconds of the frames timed after the hand-over, the slowest of them and their number.</summary>

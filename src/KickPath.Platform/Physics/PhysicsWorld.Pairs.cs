@@ -14,9 +14,13 @@ public sealed partial class PhysicsWorld
 {
     private int _pairedMatrixVersion;
 
-    /// <summary>The engine's own pair filter (shapes of one body never pair) and then the layers.</summary>
+    /// <summary>
+    /// The layers and then the engine's own pair filter (shapes of one body never pair). The engine asks this for every
+    /// shape whose box meets a moved one: a few hundred copies packed together asked it tens of thousands of times in the
+    /// step they were handed to the physics, nearly always for two copies, which the layers turn down first and at once.
+    /// </summary>
     private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> LayerPairFilter(Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> engine) =>
-        (a, b) => engine(a, b) && LayersMayPair(a, b);
+        (a, b) => LayersMayPair(a, b) && engine(a, b);
 
     private bool LayersMayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -26,9 +30,32 @@ public sealed partial class PhysicsWorld
         }
 
         // A shape not yet known (its static body is being built) pairs; the layer filter still judges the pair later.
-        var ca = ColliderOf(sa);
-        var cb = ColliderOf(sb);
-        return ca is null || cb is null || Collisions.Collides(ca.Owner.Layer, cb.Owner.Layer);
+        int la = LayerOf(sa);
+        int lb = LayerOf(sb);
+        return la < 0 || lb < 0 || Collisions.Collides(la, lb);
+    }
+
+    /// <summary>
+    /// The layer of the collider a shape was made for, or -1 when none is known: <see cref="ColliderOf"/> with the case
+    /// of a body with one collider, every copy's, looked at first.
+    /// </summary>
+    private int LayerOf(RigidBodyShape shape)
+    {
+        var tag = shape.RigidBody?.Tag;
+        if (tag is RigidBody body)
+        {
+            var attached = body.AttachedColliders;
+            if (attached.Count == 1)
+            {
+                return attached[0].Owner.Layer;
+            }
+        }
+        else if (tag is Collider own)
+        {
+            return own.Owner.Layer;
+        }
+
+        return ColliderOf(shape) is { } c ? c.Owner.Layer : -1;
     }
 
     /// <summary>Before a step: a changed collision matrix puts every shape back through the broad phase.</summary>

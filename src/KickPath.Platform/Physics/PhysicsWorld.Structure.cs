@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> _triggers = [];
 
+    /// <summary>Solid colliders on static bodies, which stop a body moved by code; see <see cref="SolidsNear"/>.</summary>
+    private readonly List<Collider> _staticSolids = [];
+
     /// <summary>Trigger colliders in the world; with none, the broad-phase filter skips trigger look-ups.</summary>
     internal int TriggerCount => _triggers.Count;
 
@@ -65,6 +68,16 @@ public sealed partial class PhysicsWorld
             else
             {
                 BuildStatic(c);
+            }
+        }
+
+        _staticSolids.Clear();
+        _staticSolidsStep = -1;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsTrigger && c.StaticBody is not null)
+            {
+                _staticSolids.Add(c);
             }
         }
 

@@ -15,17 +15,28 @@ public sealed partial class PhysicsWorld
     /// <summary>How far short of a wall a swept move stops, so the next step starts just touching.</summary>
     private const float SweepSkin = 0.002f;
 
+    /// <summary>
+    /// How much wider than the way the look for nearby solids is: the sweep measures the moving shape by its support
+    /// points, this look by its box, and the two may differ in the last bits.
+    /// </summary>
+    private const float NearMargin = 0.01f;
+
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private readonly List<(Collider Trigger, Collider Own, float Lambda)> _sweepTriggers = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> _staticSolidBoxes = [];
+    private readonly List<RigidBody> _kinematicBodies = [];
+    private long _staticSolidsStep = -1;
     private RigidBody? _sweepBody;
     private Collider? _sweepCollider;
-    private bool _sweepSolids;
     private JVector _sweepDelta;
 
     /// <summary>
     /// A move by code from <paramref name="from"/> to <paramref name="to"/>: short moves stop at the first solid collider
     /// in the way (which then reports a contact) and pass through the triggers before it. Returns where the body ends.
+    /// The solids are looked for down the broad phase only when one is near the way, and the triggers are tested each on
+    /// its own, as for a body that physics moved far: a copy riding in formation otherwise walked past every copy packed
+    /// around it, twice, only to turn them all down, and 300 of them made that most of a step.
     /// </summary>
     private JVector SweepCodeMove(RigidBody b, JVector from, JVector to)
     {
@@ -36,8 +47,19 @@ public sealed partial class PhysicsWorld
             return to;
         }
 
-        float best = Sweep(b, from, delta, solids: true, out var hitCollider, out var own, out var point, out var normal);
-        RecordSweptTriggers(best);
+        Collider? hitCollider = null;
+        Collider? own = null;
+        var point = Vector3.Zero;
+        var normal = Vector3.Zero;
+        float best = SolidsNear(b, from, delta)
+            ? SweepSolids(b, from, delta, out hitCollider, out own, out point, out normal)
+            : float.MaxValue;
+        if (!TriggersPlainlyAlong(b, from, delta))
+        {
+            SweepTriggers(b, from, delta);
+            RecordSweptTriggers(best);
+        }
+
         if (hitCollider is null || own is null)
         {
             return to;
@@ -212,7 +234,124 @@ public sealed partial class PhysicsWorld
         _sweepTriggers.Clear();
     }
 
-    private float Sweep(RigidBody b, JVector from, JVector delta, bool solids, out Collider? hit, out Collider? own,
+    /// <summary>
+    /// True when a solid that stops <paramref name="b"/> (scenery, or a body moved by code) has its box in the broad
+    /// phase within reach of the way: otherwise the sweep down the broad phase can meet nothing, as it turns down
+    /// anything else before testing it.
+    /// </summary>
+    private bool SolidsNear(RigidBody b, JVector from, JVector delta)
+    {
+        GatherSolids();
+        var nodes = _world.DynamicTree.Nodes;
+        var orientation = b.Body!.Orientation;
+        var margin = new Vector3(NearMargin);
+        foreach (var c in b.AttachedColliders)
+        {
+            if (c.IsTrigger || !c.IsConvex)
+            {
+                continue;
+            }
+
+            int layer = c.Owner.Layer;
+            foreach (var shape in c.Shapes)
+            {
+                shape.CalculateBoundingBox(orientation, from, out JBoundingBox start);
+                shape.CalculateBoundingBox(orientation, from + delta, out JBoundingBox end);
+                var min = Vector3.Min(start.Min.ToV(), end.Min.ToV()) - margin;
+                var max = Vector3.Max(start.Max.ToV(), end.Max.ToV()) + margin;
+                for (int i = 0; i < _staticSolids.Count; i++)
+                {
+                    var solid = _staticSolids[i];
+                    var (boxMin, boxMax) = _staticSolidBoxes[i];
+                    if (!Apart(min, max, boxMin, boxMax) && solid.World == this && Collisions.Collides(layer, solid.Owner.Layer))
+                    {
+                        return true;
+                    }
+                }
+
+                foreach (var k in _kinematicBodies)
+                {
+                    if (k == b)
+                    {
+                        continue;
+                    }
+
+                    foreach (var kc in k.AttachedColliders)
+                    {
+                        if (kc.IsTrigger || !Collisions.Collides(layer, kc.Owner.Layer))
+                        {
+                            continue;
+                        }
+
+                        foreach (var ks in kc.Shapes)
+                        {
+                            var (boxMin, boxMax) = BroadPhaseBox(nodes, ks);
+                            if (!Apart(min, max, boxMin, boxMax))
+                            {
+                                return true;
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Once a step, before the first swept move: the box around each static solid's shapes in the broad phase, and the
+    /// bodies moved by code. Scenery stands still while the step's moves are swept; a body moved by code may still be
+    /// placed anew in the meantime, so its shapes are looked at afresh for each move.
+    /// </summary>
+    private void GatherSolids()
+    {
+        if (_staticSolidsStep == StepCount)
+        {
+            return;
+        }
+
+        _staticSolidsStep = StepCount;
+        var nodes = _world.DynamicTree.Nodes;
+        _staticSolidBoxes.Clear();
+        foreach (var c in _staticSolids)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var s in c.Shapes)
+            {
+                var (boxMin, boxMax) = BroadPhaseBox(nodes, s);
+                min = Vector3.Min(min, boxMin);
+                max = Vector3.Max(max, boxMax);
+            }
+
+            _staticSolidBoxes.Add((min, max));
+        }
+
+        _kinematicBodies.Clear();
+        foreach (var b in _bodies)
+        {
+            if (b.IsKinematic)
+            {
+                _kinematicBodies.Add(b);
+            }
+        }
+    }
+
+    /// <summary>The box a shape has in the broad phase, which the sweep down it goes by (its own box when not there).</summary>
+    private static (Vector3 Min, Vector3 Max) BroadPhaseBox(ReadOnlySpan<DynamicTree.Node> nodes, RigidBodyShape shape)
+    {
+        int node = ((IDynamicTreeProxy)shape).NodePtr;
+        if ((uint)node < (uint)nodes.Length && nodes[node].Proxy == shape)
+        {
+            var box = nodes[node].ExpandedBox;
+            return (Vector3.Min(box.Min.ToV(), shape.WorldBoundingBox.Min.ToV()), Vector3.Max(box.Max.ToV(), shape.WorldBoundingBox.Max.ToV()));
+        }
+
+        return (shape.WorldBoundingBox.Min.ToV(), shape.WorldBoundingBox.Max.ToV());
+    }
+
+    private float SweepSolids(RigidBody b, JVector from, JVector delta, out Collider? hit, out Collider? own,
         out Vector3 point, out Vector3 normal)
     {
         hit = null;
@@ -223,9 +362,7 @@ public sealed partial class PhysicsWorld
         var body = b.Body!;
         var orientation = body.Orientation;
         _sweepBody = b;
-        _sweepSolids = solids;
         _sweepDelta = delta;
-        _sweepTriggers.Clear();
         foreach (var c in b.AttachedColliders)
         {
             if (c.IsTrigger || !c.IsConvex)
@@ -239,7 +376,7 @@ public sealed partial class PhysicsWorld
                 var s = shape;
                 bool found = _world.DynamicTree.SweepCast(in s, orientation, from, delta, best, _sweepPre, _sweepPost,
                     out IDynamicTreeProxy? proxy, out JVector pointA, out JVector pointB, out JVector n, out float lambda);
-                if (found && solids && proxy is RigidBodyShape other && ColliderOf(other) is { } oc && lambda < best)
+                if (found && proxy is RigidBodyShape other && ColliderOf(other) is { } oc && lambda < best)
                 {
                     best = lambda;
                     hit = oc;
@@ -267,33 +404,31 @@ public sealed partial class PhysicsWorld
         return Vector3.Dot(n, motion) > 0f ? -n : n;
     }
 
+    /// <summary>
+    /// A moved body stops at scenery and at bodies code moves (a goalkeeper); other free bodies it meets are left to the
+    /// solver, which pushes them aside, and are turned down first of all: a body moved by physics is never scenery nor
+    /// moved by code. Triggers are tested on their own (<see cref="SweepTriggers"/>).
+    /// </summary>
     private bool SweepPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c || _sweepCollider is null)
+        if (proxy is not RigidBodyShape { RigidBody.MotionType: not Jitter2.Dynamics.MotionType.Dynamic } shape || ColliderOf(shape) is not { } c ||
+            _sweepCollider is null)
         {
             return false;
         }
 
-        if (c.AttachedBody == _sweepBody || !Collisions.Collides(_sweepCollider.Owner.Layer, c.Owner.Layer))
+        if (c.IsTrigger || c.AttachedBody == _sweepBody || !Collisions.Collides(_sweepCollider.Owner.Layer, c.Owner.Layer))
         {
             return false;
         }
 
-        // A moved body stops at scenery and at bodies code moves (a goalkeeper); other free bodies it meets are left to
-        // the solver, which pushes them aside.
-        return c.IsTrigger || (_sweepSolids && (c.AttachedBody is null || c.AttachedBody.IsKinematic));
+        return c.AttachedBody is null || c.AttachedBody.IsKinematic;
     }
 
     private bool SweepPostFilter(DynamicTree.SweepCastResult result)
     {
         if (result.Entity is not RigidBodyShape shape || ColliderOf(shape) is not { } c || _sweepCollider is null)
         {
-            return false;
-        }
-
-        if (c.IsTrigger)
-        {
-            _sweepTriggers.Add((c, _sweepCollider, result.Lambda));
             return false;
         }
 

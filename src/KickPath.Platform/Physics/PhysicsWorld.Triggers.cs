@@ -54,11 +54,6 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (b.ShapeId < a.ShapeId)
-        {
-            (a, b) = (b, a);
-        }
-
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
         if ((!bodyA.IsActive && !bodyB.IsActive) ||
@@ -67,12 +62,38 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        var (trigger, other) = ca.IsTrigger ? (ca, cb) : (cb, ca);
+        var (triggerShape, otherShape) = ca.IsTrigger ? (a, b) : (b, a);
+        if (HeldInLevelBox(trigger, triggerShape, otherShape))
+        {
+            RecordTriggerTouch(trigger, other);
+            return;
+        }
+
+        if (b.ShapeId < a.ShapeId)
+        {
+            (a, b) = (b, a);
+            (bodyA, bodyB) = (bodyB, bodyA);
+        }
+
         bool overlap = NarrowPhase.MprEpa(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position,
             out _, out _, out _, out float penetration, float.MaxValue);
         if (overlap && penetration >= 0f)
         {
             RecordTriggerTouch(ca.IsTrigger ? ca : cb, ca.IsTrigger ? cb : ca);
         }
+    }
+
+    /// <summary>
+    /// The plain case of a trigger pair: a shape whose box lies strictly inside a level box (as every copy in play lies
+    /// inside the play zone) overlaps it, which the full test would find at a cost; a few hundred copies made that test
+    /// most of the engine's collision work in each step they rode in formation.
+    /// </summary>
+    private static bool HeldInLevelBox(Collider trigger, RigidBodyShape triggerShape, RigidBodyShape otherShape)
+    {
+        var box = triggerShape.WorldBoundingBox;
+        var inner = otherShape.WorldBoundingBox;
+        return Inside(inner.Min.ToV(), inner.Max.ToV(), box.Min.ToV(), box.Max.ToV()) && IsUnturnedLevelBox(trigger, triggerShape);
     }
 
     private void BeginTriggerStep()

@@ -63,6 +63,66 @@ public sealed class ContactTests
         Assert.InRange(ball.Transform.Position.X, 2.8f, 3.0f);
     }
 
+    /// <summary>
+    /// Copies riding in formation are moved by code together, each through the others, which the sweep passes by: every
+    /// one still stops at a thin wall, scenery or a body moved by code, also scenery put in the way after they set off,
+    /// and not at the scenery it passes far from.
+    /// </summary>
+    [Theory]
+    [InlineData("scenery")]
+    [InlineData("moved by code")]
+    [InlineData("put in the way")]
+    public void CopiesMovedTogetherByCodeStopAtAThinWall(string wallKind)
+    {
+        using var f = new PhysicsFixture();
+        f.Physics.Collisions.SetCollides(Layers.BallCopy, Layers.BallCopy, false);
+        f.Ground();
+        f.Box("Pillar", new Vector3(3, 1, 4), new Vector3(0.5f, 2, 0.5f));
+        var wallAt = new Vector3(0, 1, 6.05f);
+        var wall = f.Box("Wall", wallKind == "put in the way" ? wallAt + new Vector3(20, 0, 0) : wallAt, new Vector3(4, 3, 0.1f));
+        if (wallKind == "moved by code")
+        {
+            var b = wall.Add<RigidBody>();
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        }
+
+        var copies = new List<(SceneObject Obj, Vector3 Offset, NoticeRecorder Notes)>();
+        for (int i = 0; i < 40; i++)
+        {
+            var offset = new Vector3(((i % 5) - 2) * 0.15f, 1 + ((i / 5 % 4) * 0.15f), (i / 20) * 0.15f);
+            var (copy, body) = f.Sphere($"Copy{i}", offset, 0.11f);
+            copy.Layer = Layers.BallCopy;
+            body.UseGravity = false;
+            copies.Add((copy, offset, copy.Add<NoticeRecorder>()));
+        }
+
+        f.Steps(1);
+        for (float z = 0.36f; z < 9f; z += 0.36f)
+        {
+            if (z > 3f)
+            {
+                wall.Transform.Position = wallAt;
+            }
+
+            foreach (var (copy, offset, _) in copies)
+            {
+                if (copy.Get<NoticeRecorder>()!.Contacts.Count == 0)
+                {
+                    copy.Transform.Position = offset + new Vector3(0, 0, z);
+                }
+            }
+
+            f.Steps(1);
+        }
+
+        foreach (var (copy, _, notes) in copies)
+        {
+            Assert.True(copy.Transform.Position.Z < 6f - 0.1f, $"{copy.Name} went through to {copy.Transform.Position}");
+            Assert.Equal("Wall", Assert.Single(notes.Contacts).OtherObject.Name);
+        }
+    }
+
     [Fact]
     public void RollingAcrossAMeshKeepsOneContactWithIt()
     {

@@ -151,11 +151,48 @@ public sealed class TriggerTests
         Assert.Equal(touches, notes.Left("Other"));
     }
 
-    /// <summary>Two thin gates both crossed within one step are entered in the order the ball meets them.</summary>
+    /// <summary>
+    /// A ball held still where a box trigger's bounds are: it touches the box only where the box itself is, for a box
+    /// turned so its bounds reach past its corners, and for one whose centre is set off its object.
+    /// </summary>
     [Theory]
-    [InlineData(1f)]
-    [InlineData(-1f)]
-    public void TriggersCrossedInOneStepAreEnteredInTheOrderMet(float direction)
+    [InlineData("unturned", 0f, 0f, 1)]
+    [InlineData("unturned", 1.7f, 1.7f, 1)]
+    [InlineData("turned", 0f, 0f, 1)]
+    [InlineData("turned", 2.6f, 2.6f, 0)]
+    [InlineData("off centre", 4f, 0f, 1)]
+    [InlineData("off centre", 0f, 0f, 0)]
+    public void ABallInsideATriggerBoxsBoundsTouchesItOnlyInsideTheBox(string box, float x, float z, int touches)
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        if (box == "turned")
+        {
+            zone.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        }
+        else if (box == "off centre")
+        {
+            zone.Get<BoxCollider>()!.Center = new Vector3(4, 0, 0);
+        }
+
+        var notes = zone.Add<NoticeRecorder>();
+        var (_, body) = f.Sphere("Ball", new Vector3(x, 0, z), 0.2f);
+        body.UseGravity = false;
+        f.Steps(5);
+
+        Assert.Equal(touches, notes.Entered("Ball"));
+    }
+
+    /// <summary>
+    /// Two thin gates both crossed within one step are entered in the order the ball meets them, whether physics moves
+    /// it or code does, and whichever way it goes.
+    /// </summary>
+    [Theory]
+    [InlineData("physics", 1f)]
+    [InlineData("physics", -1f)]
+    [InlineData("code", 1f)]
+    [InlineData("code", -1f)]
+    public void TriggersCrossedInOneStepAreEnteredInTheOrderMet(string moved, float direction)
     {
         using var f = new PhysicsFixture();
         f.Box("Gate A", new Vector3(direction * 0.2f, 1, 0), new Vector3(0.05f, 3, 3), trigger: true);
@@ -164,7 +201,15 @@ public sealed class TriggerTests
         var notes = ball.Add<NoticeRecorder>();
         body.UseGravity = false;
         f.Steps(1);
-        body.Velocity = new Vector3(direction * 25f, 0, 0);
+        if (moved == "physics")
+        {
+            body.Velocity = new Vector3(direction * 25f, 0, 0);
+        }
+        else
+        {
+            ball.Transform.Position += new Vector3(direction * 0.5f, 0, 0);
+        }
+
         f.Steps(1);
 
         var entered = notes.Events.Where(e => e.Kind == "enter").Select(e => e.Other).ToArray();
