@@ -16,6 +16,12 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _touchingKeys = [];
     private HashSet<long> _touchingNowKeys = [];
 
+    // Touches the engine's pair search found in this step, in the order of its pair table, which changes from process
+    // to process: they are taken in the order of their colliders (see RecordEngineTouches).
+    private readonly List<(Collider Trigger, Collider Other)> _engineTouches = [];
+    private static readonly Comparison<(Collider Trigger, Collider Other)> ByColliders = static (x, y) =>
+        x.Trigger.Id != y.Trigger.Id ? x.Trigger.Id.CompareTo(y.Trigger.Id) : x.Other.Id.CompareTo(y.Other.Id);
+
     /// <summary>Pairs touching after the last step, for tests and diagnostics.</summary>
     internal int TouchingTriggerPairCount => _touching.Count;
 
@@ -66,7 +72,7 @@ public sealed partial class PhysicsWorld
         var (triggerShape, otherShape) = ca.IsTrigger ? (a, b) : (b, a);
         if (HeldInLevelBox(trigger, triggerShape, otherShape))
         {
-            RecordTriggerTouch(trigger, other);
+            _engineTouches.Add((trigger, other));
             return;
         }
 
@@ -80,7 +86,7 @@ public sealed partial class PhysicsWorld
             out _, out _, out _, out float penetration, float.MaxValue);
         if (overlap && penetration >= 0f)
         {
-            RecordTriggerTouch(ca.IsTrigger ? ca : cb, ca.IsTrigger ? cb : ca);
+            _engineTouches.Add(ca.IsTrigger ? (ca, cb) : (cb, ca));
         }
     }
 
@@ -100,6 +106,26 @@ public sealed partial class PhysicsWorld
     {
         _touchingNow.Clear();
         _touchingNowKeys.Clear();
+        _engineTouches.Clear();
+    }
+
+    /// <summary>
+    /// Records the touches of the engine's step in the order of their colliders, so that the enter notices of triggers
+    /// met in one step come in the same order in every run.
+    /// </summary>
+    private void RecordEngineTouches()
+    {
+        if (_engineTouches.Count > 1)
+        {
+            _engineTouches.Sort(ByColliders);
+        }
+
+        foreach (var (trigger, other) in _engineTouches)
+        {
+            RecordTriggerTouch(trigger, other);
+        }
+
+        _engineTouches.Clear();
     }
 
     private void FinishTriggerStep()

@@ -157,6 +157,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _lastBegin = null;
         _lastEnd = null;
         _world.Step(dt, false);
+        RecordEngineTouches();
         SyncAfterStep();
         FinishTriggerStep();
         StepCount++;

@@ -52,6 +52,32 @@ public sealed class TriggerTests
         Assert.Equal(0, f.Physics.TouchingTriggerPairCount);
     }
 
+    // The engine finds overlapping pairs in a table whose order changes from process to process: triggers entered in
+    // the same step must still be told in one fixed order (the order they were made in), or game code reacting to the
+    // first of them would play out differently from run to run.
+    [Fact]
+    public void TriggersEnteredInOneStepAreToldInTheOrderTheyWereMade()
+    {
+        using var f = new PhysicsFixture();
+        var names = Enumerable.Range(0, 12).Select(i => $"Zone {i}").ToArray();
+        for (int i = 0; i < names.Length; i++)
+        {
+            // Boxes of different sizes and places, all holding the ball: plain level boxes and turned ones alike.
+            var zone = f.Box(names[i], new Vector3(0.1f * i, 0, 0), new Vector3(3 + i, 3, 3), trigger: true);
+            if (i % 2 == 1)
+            {
+                zone.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f * i, 0, 0);
+            }
+        }
+
+        var (ball, body) = f.Sphere("Ball", Vector3.Zero, 0.5f);
+        body.UseGravity = false;
+        var notes = ball.Add<NoticeRecorder>();
+        f.Steps(3);
+
+        Assert.Equal(names, notes.Events.Where(e => e.Kind == "enter").Select(e => e.Other).ToArray());
+    }
+
     [Fact]
     public void ABallAtRestInsideATriggerDoesNotLeaveItWhenItFallsAsleep()
     {
