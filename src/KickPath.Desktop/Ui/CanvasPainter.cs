@@ -69,7 +69,16 @@ public sealed unsafe class CanvasPainter : IDisposable
             ui.TextMeasurer = _measurer!;
         }
 
-        _pictures!.BeginFrame();
+        var pictures = _pictures!;
+        pictures.BeginFrame();
+        // Plain rectangles take their white from the pictures' texture, so panels and labels share one draw call.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesSource = Raylib.GetShapesTextureRectangle();
+        if (pictures.Available)
+        {
+            Raylib.SetShapesTexture(pictures.Texture, pictures.WhiteSource);
+        }
+
         var items = ui.BuildDrawList();
         // Elements turned over (a card spinning about its vertical axis) wind backwards: draw both faces, then put
         // the 3D pass's culling back. The batch is flushed around the change so it applies to UI alone.
@@ -98,6 +107,7 @@ public sealed unsafe class CanvasPainter : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+        Raylib.SetShapesTexture(shapes, shapesSource);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -163,7 +173,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             return;
         }
 
-        var tint = ToRay(item.Color);
+        var tint = Premultiplied(item.Color);
         var texture = image.Texture;
         Texture2D gpu = default;
         if (texture is not null && !_textures.TryGet(texture, log, out gpu))
@@ -171,12 +181,13 @@ public sealed unsafe class CanvasPainter : IDisposable
             return;
         }
 
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        // Textures hold straight alpha; plain colour goes premultiplied, the way the labels' pictures are drawn.
+        Raylib.BeginBlendMode(texture is null ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
         BeginItem(item);
         var area = new Rectangle(0f, 0f, rect.Width, rect.Height);
         if (texture is not null)
         {
-            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), area, Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), area, Vector2.Zero, 0f, ToRay(item.Color));
         }
         else if (image.CornerRadius > 0f)
         {
@@ -291,6 +302,13 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     /// <summary>Screen pixels per canvas unit along an item's vertical axis (what text size follows).</summary>
     private static float PixelsPerUnit(Matrix3x2 m) => new Vector2(m.M21, m.M22).Length();
+
+    /// <summary>The colour with its alpha multiplied in, for premultiplied blending.</summary>
+    internal static RayColor Premultiplied(PlatformColor c)
+    {
+        var (r, g, b, a) = new PlatformColor(c.R * c.A, c.G * c.A, c.B * c.A, c.A).ToBytes();
+        return new RayColor(r, g, b, a);
+    }
 
     private static RayColor ToRay(PlatformColor c)
     {

@@ -7,28 +7,36 @@ using RayColor = Raylib_cs.Color;
 namespace KickPath.Desktop.Ui;
 
 /// <summary>
-/// Outlined labels drawn from pictures made once instead of stamping every glyph nine or seventeen times a frame. A
-/// label's picture holds two layers in one render texture: the outline ring in the outline's colour, and the letters
-/// in white. Each frame they are two quads: the ring tinted by the item's alpha, then the letters tinted by the item's
-/// colour, so fades, button tints and colour changes reuse the picture. It is made again only when the lines, the font
-/// size, the outline or the alignment change, or the size on screen settles somewhere new; while a label grows or
-/// shrinks it keeps a picture made a step larger until the size leaves that step. A label whose text changes frame after
-/// frame (a running counter) is left to the painter's direct drawing until it holds still. Pictures not drawn for a few
-/// seconds are unloaded, and there are never more than <see cref="Limit"/>.
+/// Outlined labels drawn from pictures made once instead of stamping every glyph nine or seventeen times a frame.
+/// Every picture lives in one shared texture (with a white corner the painter's plain rectangles use too), so a whole
+/// canvas of panels and labels goes out in one draw call: on the software renderer each extra call cost about as much
+/// as the fill of a label. A picture holds two layers: the outline ring in the outline's colour, and the letters in
+/// white. Each frame they are two quads, the ring tinted by the item's alpha and the letters by the item's colour, so
+/// fades, button tints and colour changes reuse the picture. It is made again only when the lines, the font size, the
+/// outline or the alignment change, or the size on screen settles somewhere new; while a label grows or shrinks it keeps
+/// a picture made a step larger until the size leaves that step. A label whose text changes frame after frame (a
+/// running counter) is left to the painter's direct drawing until it holds still. Pictures not drawn for a few seconds
+/// are forgotten; when the shared texture fills up it starts over and the labels on screen are pictured again.
 /// </summary>
 internal sealed unsafe class LabelPictures : IDisposable
 {
-    /// <summary>Largest side of a picture's texture; bigger labels are pictured at a lower resolution and scaled up.</summary>
-    internal const int MaxSide = 2048;
+    /// <summary>Side of the shared texture.</summary>
+    internal const int AtlasSize = 2048;
+
+    /// <summary>Tallest layer in pixels; taller labels are pictured at a lower resolution and scaled up.</summary>
+    internal const int MaxLayerHeight = 480;
 
     /// <summary>Most pictures kept at once.</summary>
-    internal const int Limit = 48;
+    internal const int Limit = 64;
 
-    /// <summary>Frames a picture stays loaded without being drawn.</summary>
+    /// <summary>Frames a picture is kept without being drawn.</summary>
     internal const int UnusedFrames = 180;
 
     // Transparent rows between the two layers, so filtering at one layer's edge never reads the other.
     private const int LayerGap = 2;
+
+    // The opaque white square in the shared texture's corner, for plain rectangles.
+    private const int WhiteSide = 4;
 
     // Frames the on-screen size must hold before the picture is made again at exactly that size.
     private const int SettleFrames = 6;
@@ -39,6 +47,7 @@ internal sealed unsafe class LabelPictures : IDisposable
     // Text changing again within this many frames counts as changing every frame.
     private const int QuickChangeFrames = 3;
 
+    private const int GlZero = 0;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -46,8 +55,14 @@ internal sealed unsafe class LabelPictures : IDisposable
 
     private readonly Dictionary<TextLabel, Picture> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel> _stale = [];
+    private readonly List<Shelf> _shelves = [];
     private readonly Font _font;
     private readonly NativeTextCache _text;
+    private RenderTexture2D _atlas;
+    private bool _atlasTried;
+    private int _shelvesBottom;
+    private int _generation;
+    private int _resetFrame = -1;
     private int _frame;
 
     public LabelPictures(Font font, NativeTextCache text)
@@ -56,32 +71,50 @@ internal sealed unsafe class LabelPictures : IDisposable
         _text = text;
     }
 
-    /// <summary>Pictures loaded now.</summary>
+    /// <summary>True once the shared texture exists; without it every label is drawn directly.</summary>
+    public bool Available => _atlas.Id != 0;
+
+    /// <summary>The shared texture; draw with <see cref="WhiteSource"/> for solid colour.</summary>
+    public Texture2D Texture => _atlas.Texture;
+
+    /// <summary>Where the shared texture is opaque white, as a source rectangle (inside the square, so filtering stays white).</summary>
+    public Rectangle WhiteSource => new(1f, _atlas.Texture.Height - WhiteSide + 1, WhiteSide - 2, WhiteSide - 2);
+
+    /// <summary>Pictures kept now.</summary>
     internal int Count => _pictures.Count;
 
     /// <summary>Times a picture was made, since the start.</summary>
     internal int Renders { get; private set; }
 
-    /// <summary>Starts a frame: now and then unloads the pictures no longer drawn.</summary>
+    /// <summary>Times the shared texture filled up and started over.</summary>
+    internal int Restarts { get; private set; }
+
+    /// <summary>Starts a frame: makes the shared texture the first time, and now and then forgets the pictures no longer drawn.</summary>
     public void BeginFrame()
     {
         _frame++;
+        if (!_atlasTried)
+        {
+            _atlasTried = true;
+            MakeAtlas();
+        }
+
         if (_frame % 30 == 0)
         {
-            Sweep(UnusedFrames);
+            Sweep();
         }
     }
 
     /// <summary>
     /// Draws an outlined label from its picture, making it first when needed. False when the label should be drawn
-    /// directly this frame (its text keeps changing, or the transform is unusable); nothing was drawn then.
+    /// directly this frame (its text keeps changing, no room or no shared texture); nothing was drawn then.
     /// </summary>
     public bool TryDraw(TextLabel label, TextLayout layout, in UiDrawItem item, float pixelsPerUnit)
     {
         float fontSize = layout.FontSize;
         float outlineWidth = label.OutlineWidth * fontSize;
         var block = layout.Size;
-        if (!float.IsFinite(pixelsPerUnit) || pixelsPerUnit <= 0f || !float.IsFinite(block.X) || !float.IsFinite(block.Y))
+        if (!Available || !float.IsFinite(pixelsPerUnit) || pixelsPerUnit <= 0f || !float.IsFinite(block.X) || !float.IsFinite(block.Y))
         {
             return false;
         }
@@ -90,7 +123,7 @@ internal sealed unsafe class LabelPictures : IDisposable
         {
             if (_pictures.Count >= Limit)
             {
-                EvictOldest();
+                ForgetOldest();
             }
 
             picture = new Picture { LastChange = int.MinValue / 2 };
@@ -108,6 +141,12 @@ internal sealed unsafe class LabelPictures : IDisposable
             picture.Valid = false;
         }
 
+        if (picture.Generation != _generation)
+        {
+            picture.Valid = false;
+            picture.HasRegion = false;
+        }
+
         if (MathF.Abs(pixelsPerUnit - picture.SeenScale) > pixelsPerUnit * 1e-4f)
         {
             picture.SeenScale = pixelsPerUnit;
@@ -118,11 +157,11 @@ internal sealed unsafe class LabelPictures : IDisposable
             picture.SteadyFrames++;
         }
 
-        // The largest scale whose picture fits the texture limit.
+        // The largest scale whose layers fit the size limits.
         float margin = MarginUnits(outlineWidth, fontSize);
         float widest = Math.Max(block.X + (2f * margin), 1e-3f);
         float tallest = Math.Max(block.Y + (2f * margin), 1e-3f);
-        float maxScale = Math.Min((MaxSide - 2) / widest, ((MaxSide - LayerGap) / 2f - 2f) / tallest);
+        float maxScale = Math.Min((AtlasSize - 8) / widest, (MaxLayerHeight - 2) / tallest);
         float scale = Math.Min(pixelsPerUnit, maxScale);
         bool steady = picture.SteadyFrames >= SettleFrames;
         bool fits = picture.Valid && (Near(picture.Scale, scale) ||
@@ -130,12 +169,12 @@ internal sealed unsafe class LabelPictures : IDisposable
         if (!fits)
         {
             bool changing = picture.QuickChanges >= 2 && _frame - picture.LastChange <= QuickChangeFrames;
-            if (changing || maxScale <= 0f)
+            if (changing)
             {
                 return false;
             }
 
-            float target = steady || !picture.HasTarget ? scale : Math.Min(scale * MovingStep, maxScale);
+            float target = steady || !picture.EverMade ? scale : Math.Min(scale * MovingStep, maxScale);
             if (!Render(picture, layout, target, margin))
             {
                 return false;
@@ -148,16 +187,18 @@ internal sealed unsafe class LabelPictures : IDisposable
 
     public void Dispose()
     {
-        foreach (var picture in _pictures.Values)
+        if (Available)
         {
-            picture.Unload();
+            Raylib.UnloadRenderTexture(_atlas);
         }
 
+        _atlas = default;
         _pictures.Clear();
+        _shelves.Clear();
     }
 
     /// <summary>Space around the block for the outline and for ink past the advance (accents, overhangs), canvas units.</summary>
-    private static float MarginUnits(float outlineWidth, float fontSize) => outlineWidth + (fontSize * 0.08f);
+    private static float MarginUnits(float outlineWidth, float fontSize) => outlineWidth + (fontSize * 0.06f);
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= b * 1e-3f;
 
@@ -168,23 +209,69 @@ internal sealed unsafe class LabelPictures : IDisposable
         _ => 1,
     };
 
+    private void MakeAtlas()
+    {
+        // Colour only: pictures need no depth.
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            return;
+        }
+
+        uint texture = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = texture != 0 && Rlgl.FramebufferComplete(fbo);
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            if (texture != 0)
+            {
+                Rlgl.UnloadTexture(texture);
+            }
+
+            return;
+        }
+
+        _atlas = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(_atlas);
+        Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
+        Raylib.DrawRectangle(0, 0, WhiteSide, WhiteSide, new RayColor(255, 255, 255, 255));
+        Raylib.EndTextureMode();
+        Restart();
+    }
+
+    /// <summary>Forgets every place in the shared texture: the pictures still drawn are made again as they come.</summary>
+    private void Restart()
+    {
+        _shelves.Clear();
+        _shelvesBottom = WhiteSide;
+        _generation++;
+        _resetFrame = _frame;
+    }
+
     private bool Render(Picture picture, TextLayout layout, float scale, float marginUnits)
     {
         // Two whole pixels beyond the outline on every side, so the quad's edge samples only transparent texels.
         int margin = (int)MathF.Ceiling(marginUnits * scale) + 2;
-        int width = Math.Clamp((int)MathF.Ceiling(layout.Size.X * scale) + (2 * margin), 1, MaxSide);
-        int height = Math.Clamp((int)MathF.Ceiling(layout.Size.Y * scale) + (2 * margin), 1, (MaxSide - LayerGap) / 2);
-        if (!picture.EnsureTarget(width, (2 * height) + LayerGap))
+        int width = Math.Clamp((int)MathF.Ceiling(layout.Size.X * scale) + (2 * margin), 1, AtlasSize - 8);
+        int height = Math.Clamp((int)MathF.Ceiling(layout.Size.Y * scale) + (2 * margin), 1, MaxLayerHeight);
+        if (!Place(picture, width, (2 * height) + LayerGap))
         {
             return false;
         }
 
         Renders++;
+        picture.EverMade = true;
+        picture.Valid = true;
         picture.Scale = scale;
         picture.Width = width;
         picture.Height = height;
         picture.Margin = margin;
-        picture.Valid = true;
 
         var lines = layout.Lines;
         float fontPx = layout.FontSize * scale;
@@ -192,10 +279,13 @@ internal sealed unsafe class LabelPictures : IDisposable
         float ringPx = picture.OutlineWidth * scale;
         var ring = CanvasPainter.RingFor(ringPx);
         float blockWidth = layout.Size.X;
+        var origin = new Vector2(picture.RegionX + margin, picture.RegionY + margin);
+        var fillShift = new Vector2(0f, height + LayerGap);
 
-        // Straight-alpha glyphs drawn into a transparent target: colour blends as usual, alpha adds up as coverage,
-        // which leaves the picture premultiplied.
-        Raylib.BeginTextureMode(picture.Target);
+        // Straight-alpha glyphs drawn into a transparent region: colour blends as usual and alpha adds up as coverage,
+        // which leaves the picture premultiplied. The scissor keeps strays out of the neighbours.
+        Raylib.BeginTextureMode(_atlas);
+        Raylib.BeginScissorMode(picture.RegionX, picture.RegionY, picture.RegionWidth, picture.RegionHeight);
         Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -214,21 +304,91 @@ internal sealed unsafe class LabelPictures : IDisposable
                 2 => blockWidth - line.Width,
                 _ => (blockWidth - line.Width) * 0.5f,
             };
-            var at = new Vector2(margin + (x * scale), margin + (i * layout.LineHeight * scale));
+            var at = origin + new Vector2(x * scale, i * layout.LineHeight * scale);
             var text = _text.Get(line.Text);
             for (int k = 0; k < ring.Length; k++)
             {
                 Raylib.DrawTextEx(_font, text, at + (ring[k] * ringPx), fontPx, spacing, picture.Outline);
             }
 
-            Raylib.DrawTextEx(_font, text, at + new Vector2(0f, height + LayerGap), fontPx, spacing, white);
+            Raylib.DrawTextEx(_font, text, at + fillShift, fontPx, spacing, white);
         }
 
+        Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         return true;
     }
 
-    private static void DrawPicture(Picture picture, TextLayout layout, in UiDrawItem item, TextAlignment alignment)
+    /// <summary>A region of the shared texture for the picture: its own again when the new size fits, else a new one.</summary>
+    private bool Place(Picture picture, int width, int height)
+    {
+        if (picture.HasRegion && width <= picture.RegionWidth && height <= picture.RegionHeight &&
+            (long)picture.RegionWidth * picture.RegionHeight <= 4L * width * height)
+        {
+            return true;
+        }
+
+        // A little room to grow, so a counter gaining a digit keeps its place; heights in steps so shelves are shared.
+        int w = Math.Min(AtlasSize - 8, RoundUp(width + (width / 8), 8));
+        int h = RoundUp(height, 8);
+        if (TryTake(w, h, out int x, out int y) || (_resetFrame != _frame && RestartAndTake(w, h, out x, out y)))
+        {
+            picture.HasRegion = true;
+            picture.Generation = _generation;
+            picture.RegionX = x;
+            picture.RegionY = y;
+            picture.RegionWidth = w;
+            picture.RegionHeight = h;
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool RestartAndTake(int width, int height, out int x, out int y)
+    {
+        Restarts++;
+        Restart();
+        return TryTake(width, height, out x, out y);
+    }
+
+    /// <summary>Shelf packing: the lowest shelf that takes the height without wasting much of it, else a new shelf.</summary>
+    private bool TryTake(int width, int height, out int x, out int y)
+    {
+        int best = -1;
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var shelf = _shelves[i];
+            if (shelf.Height >= height && shelf.Height <= height + (height / 2) + 8 && shelf.Used + width <= AtlasSize &&
+                (best < 0 || shelf.Height < _shelves[best].Height))
+            {
+                best = i;
+            }
+        }
+
+        if (best < 0 && _shelvesBottom + height <= AtlasSize)
+        {
+            _shelves.Add(new Shelf(_shelvesBottom, height, 0));
+            _shelvesBottom += height;
+            best = _shelves.Count - 1;
+        }
+
+        if (best < 0)
+        {
+            x = 0;
+            y = 0;
+            return false;
+        }
+
+        var taken = _shelves[best];
+        x = taken.Used;
+        y = taken.Y;
+        _shelves[best] = taken with { Used = taken.Used + width };
+        return true;
+    }
+
+    private void DrawPicture(Picture picture, TextLayout layout, in UiDrawItem item, TextAlignment alignment)
     {
         var rect = item.Rect;
         var block = layout.Size;
@@ -258,22 +418,24 @@ internal sealed unsafe class LabelPictures : IDisposable
             dest.Y += (MathF.Round(corner.Y) - corner.Y) / toScreen.M22;
         }
 
-        var texture = picture.Target.Texture;
+        // Render targets come out upside down: the source rows count from the texture's bottom, and run backwards.
+        var texture = _atlas.Texture;
         int h = picture.Height;
-        var ringSource = new Rectangle(0f, texture.Height - h, picture.Width, -h);
-        var fillSource = new Rectangle(0f, texture.Height - (2 * h) - LayerGap, picture.Width, -h);
+        int ringTop = picture.RegionY;
+        int fillTop = picture.RegionY + h + LayerGap;
+        var ringSource = new Rectangle(picture.RegionX, texture.Height - ringTop - h, picture.Width, -h);
+        var fillSource = new Rectangle(picture.RegionX, texture.Height - fillTop - h, picture.Width, -h);
         var c = item.Color;
         byte alpha = ToByte(c.A);
-        var fill = new RayColor(ToByte(c.R * c.A), ToByte(c.G * c.A), ToByte(c.B * c.A), alpha);
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         CanvasPainter.BeginItem(item);
         Raylib.DrawTexturePro(texture, ringSource, dest, Vector2.Zero, 0f, new RayColor(alpha, alpha, alpha, alpha));
-        Raylib.DrawTexturePro(texture, fillSource, dest, Vector2.Zero, 0f, fill);
+        Raylib.DrawTexturePro(texture, fillSource, dest, Vector2.Zero, 0f, CanvasPainter.Premultiplied(c));
         Rlgl.PopMatrix();
     }
 
-    private void EvictOldest()
+    private void ForgetOldest()
     {
         TextLabel? oldest = null;
         int when = int.MaxValue;
@@ -286,18 +448,18 @@ internal sealed unsafe class LabelPictures : IDisposable
             }
         }
 
-        if (oldest is not null && _pictures.Remove(oldest, out var removed))
+        if (oldest is not null)
         {
-            removed.Unload();
+            _pictures.Remove(oldest);
         }
     }
 
-    private void Sweep(int unusedFrames)
+    private void Sweep()
     {
         _stale.Clear();
         foreach (var (label, picture) in _pictures)
         {
-            if (_frame - picture.LastDrawn > unusedFrames)
+            if (_frame - picture.LastDrawn > UnusedFrames)
             {
                 _stale.Add(label);
             }
@@ -305,14 +467,13 @@ internal sealed unsafe class LabelPictures : IDisposable
 
         foreach (var label in _stale)
         {
-            if (_pictures.Remove(label, out var picture))
-            {
-                picture.Unload();
-            }
+            _pictures.Remove(label);
         }
 
         _stale.Clear();
     }
+
+    private static int RoundUp(int v, int step) => (v + step - 1) / step * step;
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
@@ -322,7 +483,9 @@ internal sealed unsafe class LabelPictures : IDisposable
         return new RayColor(r, g, b, a);
     }
 
-    /// <summary>One label's picture, and what it was made from.</summary>
+    private readonly record struct Shelf(int Y, int Height, int Used);
+
+    /// <summary>One label's picture: what it was made from and where it sits in the shared texture.</summary>
     private sealed class Picture
     {
         private readonly List<string> _lines = [];
@@ -335,11 +498,9 @@ internal sealed unsafe class LabelPictures : IDisposable
 
         public int Column { get; private set; }
 
-        public RenderTexture2D Target { get; private set; }
-
-        public bool HasTarget { get; private set; }
-
         public bool Valid { get; set; }
+
+        public bool EverMade { get; set; }
 
         public float Scale { get; set; }
 
@@ -348,6 +509,18 @@ internal sealed unsafe class LabelPictures : IDisposable
         public int Height { get; set; }
 
         public int Margin { get; set; }
+
+        public bool HasRegion { get; set; }
+
+        public int Generation { get; set; }
+
+        public int RegionX { get; set; }
+
+        public int RegionY { get; set; }
+
+        public int RegionWidth { get; set; }
+
+        public int RegionHeight { get; set; }
 
         public int LastDrawn { get; set; }
 
@@ -363,7 +536,7 @@ internal sealed unsafe class LabelPictures : IDisposable
         {
             var lines = layout.Lines;
             if (lines.Count != _lines.Count || layout.FontSize != _fontSize || layout.Size.X != _blockWidth ||
-                outlineWidth != OutlineWidth || column != Column || !outline.Equals(Outline))
+                outlineWidth != OutlineWidth || column != Column || !SameColor(outline, Outline))
             {
                 return false;
             }
@@ -378,6 +551,9 @@ internal sealed unsafe class LabelPictures : IDisposable
 
             return true;
         }
+
+        // Raylib's colour has no typed equality: comparing through object would box both on every frame.
+        private static bool SameColor(RayColor a, RayColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
         public void Take(TextLayout layout, float outlineWidth, RayColor outline, int column)
         {
@@ -394,54 +570,5 @@ internal sealed unsafe class LabelPictures : IDisposable
             Outline = outline;
             Column = column;
         }
-
-        /// <summary>A render texture at least this big, kept when it already is and not far bigger; false if none could be made.</summary>
-        public bool EnsureTarget(int width, int height)
-        {
-            if (HasTarget)
-            {
-                var t = Target.Texture;
-                bool big = t.Width >= width && t.Height >= height;
-                bool wasteful = (long)t.Width * t.Height > 4L * width * height && t.Width * t.Height > 64 * 64;
-                if (big && !wasteful)
-                {
-                    return true;
-                }
-
-                Unload();
-            }
-
-            // A little room to grow, so a counter gaining a digit keeps its texture.
-            int w = Math.Min(MaxSide, RoundUp(width + (width / 8)));
-            int h = Math.Min(MaxSide, RoundUp(height + (height / 8)));
-            var target = Raylib.LoadRenderTexture(w, h);
-            if (!Raylib.IsRenderTextureValid(target))
-            {
-                if (target.Id != 0 || target.Texture.Id != 0)
-                {
-                    Raylib.UnloadRenderTexture(target);
-                }
-
-                return false;
-            }
-
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            Target = target;
-            HasTarget = true;
-            return true;
-        }
-
-        public void Unload()
-        {
-            if (HasTarget)
-            {
-                Raylib.UnloadRenderTexture(Target);
-                HasTarget = false;
-            }
-
-            Valid = false;
-        }
-
-        private static int RoundUp(int v) => (v + 15) & ~15;
     }
 }
