@@ -3,6 +3,7 @@ using KickPath.Desktop.Hosting;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 using KickPath.Platform.UI;
+using TextAlignment = KickPath.Platform.UI.TextAlignment;
 
 namespace KickPath.Desktop.Tests;
 
@@ -43,6 +44,127 @@ public sealed class UiWindowTests
         var labelCenter = Vector2.Transform(label.Rect.Center, label.LocalToScreen);
         Assert.Equal(width / 2f, labelCenter.X, 1f);
         Assert.True(CountWhite(frame, labelCenter, 200 * scale) > 50, "the label's white letters over the pitch");
+    }
+
+    /// <summary>
+    /// An outlined two-line label, wide line over narrow, drawn where its layout says for each alignment; its lines
+    /// swapped show swapped, and a new text shows at once after a run of changes every frame and still once it holds.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(TextAlignment.TopLeft, 540, 960)]
+    [InlineData(TextAlignment.Center, 480, 800)]
+    [InlineData(TextAlignment.BottomRight, 360, 800)]
+    public void AnOutlinedLabelShowsItsLinesInPlaceAndFollowsItsText(TextAlignment alignment, int width, int height)
+    {
+        RectTransform rt = null!;
+        TextLabel label = null!;
+        using var host = TestWindow.Open(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas").Add<Canvas>();
+            var back = scene.CreateObject("Back", canvas.Transform);
+            back.Add<RectTransform>().FillParent();
+            back.Add<Image>().Color = new Color(0.2f, 0.3f, 0.8f);
+            rt = Element(canvas.Owner, "Label", new Vector2(0.5f, 0.5f), new Vector2(900, 700), default);
+            label = rt.Owner.Add<TextLabel>();
+            label.Text = "MMMM\nI";
+            label.FontSize = 150;
+            label.Alignment = alignment;
+            label.Color = Color.White;
+        }, width, height);
+
+        AssertLines(TestWindow.Settle(host), rt, label, "MMMM", "I");
+
+        // The same lines the other way round: as many, as wide.
+        label.Text = "I\nMMMM";
+        AssertLines(TestWindow.Settle(host), rt, label, "I", "MMMM");
+
+        // A counter's worth of changes, one a frame, then the first text again: the very next frame shows it.
+        for (int i = 0; i < 12; i++)
+        {
+            label.Text = "N" + new string('1', i % 4);
+            host.Step();
+        }
+
+        label.Text = "MMMM\nI";
+        AssertLines(host.CaptureFrame(), rt, label, "MMMM", "I");
+        AssertLines(TestWindow.Settle(host, 15), rt, label, "MMMM", "I");
+    }
+
+    /// <summary>An outlined label at half alpha over a bright panel: its letters let the panel through, and so does the hole of its O.</summary>
+    [SkippableFact]
+    public void AHalfFadedOutlinedLabelBlendsWithWhatIsBehindIt()
+    {
+        RectTransform rt = null!;
+        using var host = TestWindow.Open(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas").Add<Canvas>();
+            var back = scene.CreateObject("Back", canvas.Transform);
+            back.Add<RectTransform>().FillParent();
+            back.Add<Image>().Color = new Color(1f, 0f, 1f);
+            rt = Element(canvas.Owner, "Label", new Vector2(0.5f, 0.5f), new Vector2(900, 400), default);
+            var text = rt.Owner.Add<TextLabel>();
+            text.Text = "O";
+            text.FontSize = 300;
+            text.Color = new Color(1f, 1f, 1f, 0.5f);
+        });
+
+        var frame = TestWindow.Settle(host);
+
+        // Down the middle of the O: magenta, its top stroke, the hole, its bottom stroke, magenta.
+        var centre = Vector2.Transform(rt.Rect.Center, rt.LocalToScreen);
+        int x = (int)centre.X;
+        var strokes = new List<(int From, int To)>();
+        for (int y = 0; y < frame.Height; y++)
+        {
+            if (frame[x, y].G > 90 && (strokes.Count == 0 || strokes[^1].To != y - 1))
+            {
+                strokes.Add((y, y));
+            }
+            else if (frame[x, y].G > 90)
+            {
+                strokes[^1] = (strokes[^1].From, y);
+            }
+        }
+
+        Assert.True(strokes.Count == 2, $"expected the O's two strokes down x = {x}, saw {string.Join(", ", strokes)}");
+        foreach (var (from, to) in strokes)
+        {
+            var (r, g, b, _) = frame[x, (from + to) / 2];
+            Assert.True(g is > 100 and < 190 && r > 170 && b > 170, $"a half-faded white stroke over magenta, saw ({r},{g},{b})");
+        }
+
+        var hole = frame[x, (strokes[0].To + strokes[1].From) / 2];
+        Assert.True(hole is { R: > 235, G: < 20, B: > 235 }, $"the magenta panel through the O's hole, saw ({hole.R},{hole.G},{hole.B})");
+        var beside = frame[x - (int)(strokes[1].From - strokes[0].To), (strokes[0].To + strokes[1].From) / 2];
+        Assert.True(beside is { R: > 235, G: < 20, B: > 235 }, $"the magenta panel beside the O, saw ({beside.R},{beside.G},{beside.B})");
+    }
+
+    /// <summary>Frames of outlined labels, one of them fading, allocate nothing once their pictures are made.</summary>
+    [SkippableFact]
+    public void SteadyFramesOfOutlinedLabelsAllocateNothing()
+    {
+        TextLabel fading = null!;
+        using var host = TestWindow.Open(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas").Add<Canvas>();
+            for (int i = 0; i < 4; i++)
+            {
+                var label = Element(canvas.Owner, "Label", new Vector2(0.5f, 0.5f), new Vector2(800, 200), new Vector2(0, i * 250)).Owner.Add<TextLabel>();
+                label.Text = "Label " + i;
+                label.FontSize = 100;
+                fading = label;
+            }
+        });
+        TestWindow.Settle(host, 20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            fading.Color = new Color(1f, 1f, 1f, 1f - (i / 80f));
+            host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [SkippableFact]
@@ -117,6 +239,61 @@ public sealed class UiWindowTests
         rt.SizeDelta = size;
         rt.AnchoredPosition = offset;
         return rt;
+    }
+
+    /// <summary>In each line's own rows, the white letters span its measured width, placed as aligned.</summary>
+    private static void AssertLines(FrameCapture frame, RectTransform rt, TextLabel label, params string[] lines)
+    {
+        var r = rt.Rect;
+        var layout = label.GetLayout(r.Size);
+        Assert.Equal(lines, layout.Lines.Select(l => l.Text));
+        // From the rectangle's top-left corner, x right and y down, canvas units, to screen pixels.
+        Vector2 Screen(float x, float y) => Vector2.Transform(new Vector2(r.X + x, r.Y + r.Height - y), rt.LocalToScreen);
+        float scale = Screen(0f, 1f).Y - Screen(0f, 0f).Y;
+        float tolerance = (0.12f * layout.FontSize * scale) + 2f;
+        var block = layout.Size;
+        float top = label.Alignment switch
+        {
+            TextAlignment.TopLeft => 0f,
+            TextAlignment.BottomRight => r.Height - block.Y,
+            _ => (r.Height - block.Y) / 2f,
+        };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float w = layout.Lines[i].Width;
+            float left = label.Alignment switch
+            {
+                TextAlignment.TopLeft => 0f,
+                TextAlignment.BottomRight => r.Width - w,
+                _ => (r.Width - w) / 2f,
+            };
+            var from = Screen(left, top + (i * layout.LineHeight));
+            var to = Screen(left + w, top + (i * layout.LineHeight) + layout.FontSize);
+            int minX = int.MaxValue;
+            int maxX = int.MinValue;
+            int minRow = 0;
+            for (int y = (int)from.Y; y < (int)to.Y; y++)
+            {
+                for (int x = 0; x < frame.Width && y >= 0 && y < frame.Height; x++)
+                {
+                    if (frame[x, y] is { R: > 235, G: > 235, B: > 235 })
+                    {
+                        minRow = x < minX ? y : minRow;
+                        minX = Math.Min(minX, x);
+                        maxX = Math.Max(maxX, x);
+                    }
+                }
+            }
+
+            Assert.True(minX != int.MaxValue, $"no white letters of '{lines[i]}' in rows {from.Y:0}-{to.Y:0}");
+            Assert.InRange(minX, from.X - tolerance, from.X + tolerance);
+            Assert.InRange(maxX, to.X - tolerance, to.X + tolerance);
+
+            // The dark outline hugs the letters: half its width out from the leftmost white, the blue is covered.
+            int outside = minX - Math.Max(1, (int)(label.OutlineWidth * layout.FontSize * scale / 2f));
+            var (_, _, b, _) = frame[Math.Max(0, outside), minRow];
+            Assert.True(b < 120, $"the outline left of '{lines[i]}' at ({outside},{minRow}), saw blue {b}");
+        }
     }
 
     private static int CountWhite(FrameCapture frame, Vector2 center, float half)

@@ -13,7 +13,9 @@ namespace KickPath.Desktop.Ui;
 /// Draws the scene's UI canvases on top of the 3D picture, after the 3D pass of each frame: plain and rounded
 /// rectangles, textures, and text in the bundled bold font with a dark outline. The font is loaded once at a large size
 /// with mipmaps and smooth filtering, so text stays crisp at any window size; its measurer is handed to the scene's UI
-/// so labels lay out exactly as they are drawn. Drawing a frame allocates nothing once textures and strings are known.
+/// so labels lay out exactly as they are drawn. Outlined labels come from pictures made once (<see cref="LabelPictures"/>):
+/// stamping every glyph of a label nine or seventeen times a frame was most of the UI's cost on a software renderer.
+/// Drawing a frame allocates nothing once textures, strings and pictures are known.
 /// </summary>
 public sealed unsafe class CanvasPainter : IDisposable
 {
@@ -35,6 +37,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     private bool _fontLoaded;
     private bool _ownsFont;
     private RaylibTextMeasurer? _measurer;
+    private LabelPictures? _pictures;
 
     public CanvasPainter(string contentRoot)
     {
@@ -46,6 +49,9 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     /// <summary>The measurer of the painter's font, once the first frame loaded it.</summary>
     internal ITextMeasurer? Measurer => _measurer;
+
+    /// <summary>The outlined labels' pictures, once the first frame made the font.</summary>
+    internal LabelPictures? Pictures => _pictures;
 
     /// <summary>Draws every active canvas of <paramref name="scene"/>, lowest sorting order first. Call between BeginDrawing and EndDrawing, outside 3D mode.</summary>
     public void Draw(GameScene scene)
@@ -61,6 +67,16 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (!ReferenceEquals(ui.TextMeasurer, _measurer))
         {
             ui.TextMeasurer = _measurer!;
+        }
+
+        var pictures = _pictures!;
+        pictures.BeginFrame();
+        // Plain rectangles take their white from the pictures' texture, so panels and labels share one draw call.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesSource = Raylib.GetShapesTextureRectangle();
+        if (pictures.Available)
+        {
+            Raylib.SetShapesTexture(pictures.Texture, pictures.WhiteSource);
         }
 
         var items = ui.BuildDrawList();
@@ -90,12 +106,16 @@ public sealed unsafe class CanvasPainter : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.SetShapesTexture(shapes, shapesSource);
         Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
     {
         _textures.Dispose();
+        _pictures?.Dispose();
+        _pictures = null;
         if (_ownsFont)
         {
             Raylib.UnloadFont(_font);
@@ -142,6 +162,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         }
 
         _measurer = new RaylibTextMeasurer(_font, _text);
+        _pictures = new LabelPictures(_font, _text);
     }
 
     private void DrawImage(UiImage image, in UiDrawItem item, GameLog log)
@@ -152,7 +173,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             return;
         }
 
-        var tint = ToRay(item.Color);
+        var tint = Premultiplied(item.Color);
         var texture = image.Texture;
         Texture2D gpu = default;
         if (texture is not null && !_textures.TryGet(texture, log, out gpu))
@@ -160,11 +181,13 @@ public sealed unsafe class CanvasPainter : IDisposable
             return;
         }
 
+        // Textures hold straight alpha; plain colour goes premultiplied, the way the labels' pictures are drawn.
+        Raylib.BeginBlendMode(texture is null ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
         BeginItem(item);
         var area = new Rectangle(0f, 0f, rect.Width, rect.Height);
         if (texture is not null)
         {
-            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), area, Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), area, Vector2.Zero, 0f, ToRay(item.Color));
         }
         else if (image.CornerRadius > 0f)
         {
@@ -186,7 +209,14 @@ public sealed unsafe class CanvasPainter : IDisposable
         var layout = label.GetLayout(rect.Size);
         var lines = layout.Lines;
         float fontSize = layout.FontSize;
-        if (lines.Count == 0 || fontSize * PixelsPerUnit(item.LocalToScreen) < 1f)
+        float pixelsPerUnit = PixelsPerUnit(item.LocalToScreen);
+        if (lines.Count == 0 || fontSize * pixelsPerUnit < 1f)
+        {
+            return;
+        }
+
+        if (label.OutlineWidth * fontSize * pixelsPerUnit >= 0.5f && label.OutlineColor.A > 0.002f &&
+            _pictures!.TryDraw(label, layout, item, pixelsPerUnit))
         {
             return;
         }
@@ -196,10 +226,10 @@ public sealed unsafe class CanvasPainter : IDisposable
         var outlineColor = label.OutlineColor;
         float outlineAlpha = outlineColor.A * item.Color.A;
         float outlineWidth = label.OutlineWidth * fontSize;
-        float outlinePx = outlineWidth * PixelsPerUnit(item.LocalToScreen);
+        float outlinePx = outlineWidth * pixelsPerUnit;
         bool outlined = outlinePx >= 0.5f && outlineAlpha > 0.002f;
         var outline = ToRay(outlineColor.WithAlpha(outlineAlpha));
-        var ring = outlinePx >= 3f ? ThickRing : ThinRing;
+        var ring = RingFor(outlinePx);
 
         // Offsets in the rectangle's drawing space: from its top-left corner, y down, canvas units.
         var alignment = label.Alignment;
@@ -211,6 +241,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             _ => (rect.Height - blockHeight) * 0.5f,
         };
 
+        Raylib.BeginBlendMode(BlendMode.Alpha);
         BeginItem(item);
         for (int i = 0; i < lines.Count; i++)
         {
@@ -246,10 +277,9 @@ public sealed unsafe class CanvasPainter : IDisposable
     /// Pushes the matrix that draws an item's rectangle as (0, 0)-(width, height) in canvas units, y down from its
     /// top-left corner, whatever its scale, turn or mirroring on screen. Pop it when done.
     /// </summary>
-    private static void BeginItem(in UiDrawItem item)
+    internal static void BeginItem(in UiDrawItem item)
     {
-        var r = item.Rect;
-        var drawToScreen = new Matrix3x2(1f, 0f, 0f, -1f, r.X, r.Y + r.Height) * item.LocalToScreen;
+        var drawToScreen = DrawToScreen(item);
         var m = new Matrix4x4(
             drawToScreen.M11, drawToScreen.M12, 0f, 0f,
             drawToScreen.M21, drawToScreen.M22, 0f, 0f,
@@ -260,8 +290,25 @@ public sealed unsafe class CanvasPainter : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
     }
 
+    /// <summary>An item's drawing space (canvas units from its rectangle's top-left corner, y down) to screen pixels.</summary>
+    internal static Matrix3x2 DrawToScreen(in UiDrawItem item)
+    {
+        var r = item.Rect;
+        return new Matrix3x2(1f, 0f, 0f, -1f, r.X, r.Y + r.Height) * item.LocalToScreen;
+    }
+
+    /// <summary>The outline's offsets for an outline this many pixels thick.</summary>
+    internal static Vector2[] RingFor(float outlinePx) => outlinePx >= 3f ? ThickRing : ThinRing;
+
     /// <summary>Screen pixels per canvas unit along an item's vertical axis (what text size follows).</summary>
     private static float PixelsPerUnit(Matrix3x2 m) => new Vector2(m.M21, m.M22).Length();
+
+    /// <summary>The colour with its alpha multiplied in, for premultiplied blending.</summary>
+    internal static RayColor Premultiplied(PlatformColor c)
+    {
+        var (r, g, b, a) = new PlatformColor(c.R * c.A, c.G * c.A, c.B * c.A, c.A).ToBytes();
+        return new RayColor(r, g, b, a);
+    }
 
     private static RayColor ToRay(PlatformColor c)
     {
