@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private readonly List<(Collider Trigger, Collider Own, float Lambda)> _sweepTriggers = [];
+    private readonly List<NearTrigger> _nearTriggers = [];
     private readonly List<(Vector3 Min, Vector3 Max)> _staticSolidBoxes = [];
     private readonly List<RigidBody> _kinematicBodies = [];
     private long _staticSolidsStep = -1;
@@ -86,50 +87,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The triggers a body's solid convex shapes pass on their way, each tested on its own. Going down the broad phase
-    /// instead walked past every body near the way, only to turn them down: a few hundred free copies flying together
-    /// made that walk, once for each of them, most of a step. A trigger counts as met as the broad phase would count it,
-    /// by the same sweep of the same shapes; those met are taken in the order the way reaches them.
+    /// The triggers a body's solid convex shapes pass on their way, each tested on its own (the pairs
+    /// <see cref="TriggersPlainlyAlong"/> collected for the same way). Going down the broad phase instead walked past
+    /// every body near the way, only to turn them down: a few hundred free copies flying together made that walk, once
+    /// for each of them, most of a step. A trigger counts as met as the broad phase would count it, by the same sweep of
+    /// the same shapes; those met are taken in the order the way reaches them.
     /// </summary>
     private void SweepTriggers(RigidBody b, JVector from, JVector delta)
     {
         _sweepTriggers.Clear();
         var orientation = b.Body!.Orientation;
-        foreach (var c in b.AttachedColliders)
+        foreach (var near in _nearTriggers)
         {
-            if (c.IsTrigger || !c.IsConvex)
+            var s = near.Shape;
+            if (((ISweepTestable)near.TriggerShape).Sweep(in s, orientation, from, delta, out _, out _, out _, out float lambda) &&
+                lambda <= 1f)
             {
-                continue;
-            }
-
-            foreach (var shape in c.Shapes)
-            {
-                shape.CalculateBoundingBox(orientation, from, out JBoundingBox start);
-                shape.CalculateBoundingBox(orientation, from + delta, out JBoundingBox end);
-                var min = Vector3.Min(start.Min.ToV(), end.Min.ToV());
-                var max = Vector3.Max(start.Max.ToV(), end.Max.ToV());
-                foreach (var trigger in _triggers)
-                {
-                    if (trigger.AttachedBody == b || !Collisions.Collides(c.Owner.Layer, trigger.Owner.Layer))
-                    {
-                        continue;
-                    }
-
-                    foreach (var t in trigger.Shapes)
-                    {
-                        if (Apart(min, max, t.WorldBoundingBox.Min.ToV(), t.WorldBoundingBox.Max.ToV()))
-                        {
-                            continue;
-                        }
-
-                        var s = shape;
-                        if (((ISweepTestable)t).Sweep(in s, orientation, from, delta, out _, out _, out _, out float lambda) &&
-                            lambda <= 1f)
-                        {
-                            _sweepTriggers.Add((trigger, c, lambda));
-                        }
-                    }
-                }
+                _sweepTriggers.Add((near.Trigger, near.Own, lambda));
             }
         }
 
@@ -142,15 +116,35 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The cheap look before a trigger sweep, which sweeps the body's shapes against every trigger whose box comes near
-    /// the way. The sweep's answer is plain when no trigger's box comes near the way (none), or when
-    /// the only one that does is a level box holding the whole way inside it, as the play zone does (that one, touched
-    /// from the start): then it is given here and true returned. False when only the sweep can tell.
+    /// the way (collected here for it). The sweep's answer is plain when no trigger's box comes near the way (none), or
+    /// when the only one that does is a level box holding the whole way inside it, as the play zone does (that one,
+    /// touched from the start): then it is given here and true returned. False when only the sweep can tell.
     /// </summary>
     private bool TriggersPlainlyAlong(RigidBody b, JVector from, JVector delta)
     {
+        CollectTriggersNear(b, from, delta);
+        if (_nearTriggers.Count != 1)
+        {
+            return _nearTriggers.Count == 0;
+        }
+
+        var near = _nearTriggers[0];
+        var box = near.TriggerShape.WorldBoundingBox;
+        if (!Inside(near.Min, near.Max, box.Min.ToV(), box.Max.ToV()) || !IsUnturnedLevelBox(near.Trigger, near.TriggerShape))
+        {
+            return false;
+        }
+
+        RecordTriggerTouch(near.Trigger, near.Own);
+        return true;
+    }
+
+    // Each solid convex shape of the body with each trigger shape whose box meets the box the shape sweeps on its way:
+    // the triggers the sweep itself would look at.
+    private void CollectTriggersNear(RigidBody b, JVector from, JVector delta)
+    {
+        _nearTriggers.Clear();
         var orientation = b.Body!.Orientation;
-        Collider? around = null;
-        Collider? own = null;
         foreach (var c in b.AttachedColliders)
         {
             if (c.IsTrigger || !c.IsConvex)
@@ -166,7 +160,6 @@ public sealed partial class PhysicsWorld
                 var max = Vector3.Max(start.Max.ToV(), end.Max.ToV());
                 foreach (var trigger in _triggers)
                 {
-                    // Which triggers the sweep itself would look at.
                     if (trigger.AttachedBody == b || !Collisions.Collides(c.Owner.Layer, trigger.Owner.Layer))
                     {
                         continue;
@@ -174,31 +167,14 @@ public sealed partial class PhysicsWorld
 
                     foreach (var t in trigger.Shapes)
                     {
-                        var boxMin = t.WorldBoundingBox.Min.ToV();
-                        var boxMax = t.WorldBoundingBox.Max.ToV();
-                        if (Apart(min, max, boxMin, boxMax))
+                        if (!Apart(min, max, t.WorldBoundingBox.Min.ToV(), t.WorldBoundingBox.Max.ToV()))
                         {
-                            continue;
+                            _nearTriggers.Add(new NearTrigger(c, shape, trigger, t, min, max));
                         }
-
-                        if (around is not null || !Inside(min, max, boxMin, boxMax) || !IsUnturnedLevelBox(trigger, t))
-                        {
-                            return false;
-                        }
-
-                        around = trigger;
-                        own = c;
                     }
                 }
             }
         }
-
-        if (around is not null)
-        {
-            RecordTriggerTouch(around, own!);
-        }
-
-        return true;
     }
 
     private static bool Apart(Vector3 min, Vector3 max, Vector3 otherMin, Vector3 otherMax) =>
@@ -443,4 +419,7 @@ public sealed partial class PhysicsWorld
         float facing = MathF.Abs(Vector3.Dot(n, motion)) / MathF.Max(1e-9f, n.Length() * motion.Length());
         return facing > 0.1f;
     }
+
+    /// <summary>A shape of a moving body, the box it sweeps, and a trigger shape whose box meets that box.</summary>
+    private readonly record struct NearTrigger(Collider Own, RigidBodyShape Shape, Collider Trigger, RigidBodyShape TriggerShape, Vector3 Min, Vector3 Max);
 }
