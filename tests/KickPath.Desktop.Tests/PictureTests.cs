@@ -223,4 +223,44 @@ public sealed class PictureTests
 
         return n;
     }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(800, 480)]
+    public void AHeapOfBallsLooksTheSameWithItsHiddenBallsLeftOut(int width, int height)
+    {
+        using var host = TestWindow.Open(scene =>
+        {
+            TestScenes.Ground(scene, new Vector3(50, -30, 0));
+            // Two colours of ball heaped before the camera: a ball wrongly left out shows as the other colour or
+            // as ground.
+            var ball = PrimitiveMeshes.Sphere(0.2f);
+            var red = new Material(new Color(0.9f, 0.15f, 0.1f));
+            var blue = new Material(new Color(0.1f, 0.3f, 0.9f));
+            var rnd = new Random(7);
+            for (int i = 0; i < 240; i++)
+            {
+                var at = new Vector3((rnd.NextSingle() - 0.5f) * 2.2f, 0.2f + (rnd.NextSingle() * 1.2f), (rnd.NextSingle() * 1.6f) - 1f);
+                DemoScenes.AddShape(scene, "Ball", ball, i % 2 == 0 ? red : blue, at);
+            }
+        }, width, height);
+        var renderer = host.Renderer!;
+        var shown = TestWindow.Settle(host);
+        int hidden = renderer.Stats.HiddenCopies;
+        renderer.LeaveOutHiddenCopies = false;
+        var all = TestWindow.Settle(host, 1);
+
+        Assert.True(hidden >= 30, $"only {hidden} of 240 balls were found hidden");
+        Assert.Equal(0, renderer.Stats.HiddenCopies);
+        int differing = 0;
+        for (int i = 0; i < shown.Rgba.Length; i++)
+        {
+            if (Math.Abs(shown.Rgba[i] - all.Rgba[i]) > 2)
+            {
+                differing++;
+            }
+        }
+
+        Assert.True(differing == 0, $"{differing} colour values differ once the {hidden} hidden balls are drawn as well");
+    }
 }

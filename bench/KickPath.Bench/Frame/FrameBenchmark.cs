@@ -14,7 +14,8 @@ namespace KickPath.Bench.Frame;
 /// Options: --pitch (the demo pitch only), --level NAME (only the main scene on Levels/NAME), --no-shadows (the sun
 /// casts none), --profile (waits for the driver after each pass to time the passes; the frame times of such a run are
 /// not comparable), --game-only (no bare program), --bare-only N (the bare program alone with N triangles),
-/// --shot PATH (saves the last frame as a PNG; with both scenes the level's goes beside it).
+/// --shot PATH (saves the last frame as a PNG; with both scenes the level's goes beside it), --draw-hidden (crowded
+/// copies are drawn even where wholly hidden behind nearer ones, to set the saving against).
 /// </summary>
 public static partial class FrameBenchmark
 {
@@ -29,6 +30,7 @@ public static partial class FrameBenchmark
     {
         bool shadows = !args.Contains("--no-shadows");
         bool profile = args.Contains("--profile");
+        bool drawHidden = args.Contains("--draw-hidden");
         string? problem = DesktopHost.FindDisplayProblem();
         if (problem is not null)
         {
@@ -61,7 +63,7 @@ public static partial class FrameBenchmark
         {
             var scenario = scenarios[s];
             string? path = shot is null || s == 0 ? shot : Path.ChangeExtension(shot, null) + "-level.png";
-            var (game, triangles, rss) = RunGame(scenario, shadows, profile, path);
+            var (game, triangles, rss) = RunGame(scenario, shadows, profile, drawHidden, path);
             Console.WriteLine($"KickPath frame ({scenario.Description}; sun shadows {(shadows ? "on" : "off")}; {triangles} triangles drawn): {game}");
             if (args.Contains("--game-only"))
             {
@@ -79,7 +81,7 @@ public static partial class FrameBenchmark
         return 0;
     }
 
-    private static (FrameStats Stats, int Triangles, long Rss) RunGame(FrameScenario scenario, bool shadows, bool profile, string? shot)
+    private static (FrameStats Stats, int Triangles, long Rss) RunGame(FrameScenario scenario, bool shadows, bool profile, bool drawHidden, string? shot)
     {
         try
         {
@@ -88,6 +90,7 @@ public static partial class FrameBenchmark
             host.Open();
             scenario.Start(host);
             var stats = host.Renderer!.Stats;
+            host.Renderer.LeaveOutHiddenCopies = !drawHidden;
             if (profile)
             {
                 stats.Sync = GlFinish;
@@ -98,6 +101,8 @@ public static partial class FrameBenchmark
             var update = new List<double>(Frames);
             var draw = new List<double>(Frames);
             var triangles = new List<double>(Frames);
+            int mostHidden = 0;
+            long hiddenSum = 0;
             var sky = new List<double>(Frames);
             var shadow = new List<double>(Frames);
             var opaque = new List<double>(Frames);
@@ -120,6 +125,8 @@ public static partial class FrameBenchmark
                     update.Add(host.LastUpdateMilliseconds);
                     draw.Add(host.LastDrawMilliseconds);
                     triangles.Add(stats.Triangles);
+                    mostHidden = Math.Max(mostHidden, stats.HiddenCopies);
+                    hiddenSum += stats.HiddenCopies;
                     sky.Add(stats.SkyMilliseconds);
                     shadow.Add(stats.ShadowMilliseconds);
                     opaque.Add(stats.OpaqueMilliseconds);
@@ -143,6 +150,7 @@ public static partial class FrameBenchmark
             Console.WriteLine($"  of which issuing the drawing: {new FrameStats(draw, WarmUpFrames)}");
             Console.WriteLine($"  world drawing: {stats.DrawCalls} draw calls, {host.Renderer.LastBatchCount} opaque batches, " +
                 $"{stats.Triangles} triangles; shadow map: {stats.ShadowDrawCalls} draw calls, {stats.ShadowCasters} casters, {stats.ShadowTriangles} triangles");
+            Console.WriteLine($"  copies left out as hidden behind nearer ones: {(double)hiddenSum / times.Count:F1} a frame, at most {mostHidden}");
             if (play.Count > 0)
             {
                 Console.WriteLine($"  the attempts' other frames (copies coming, restarts): {new FrameStats(play, 0)}");

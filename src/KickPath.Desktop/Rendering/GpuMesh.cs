@@ -9,10 +9,13 @@ internal sealed class GpuMesh : IDisposable
 
     private readonly bool[] _closed;
 
-    private GpuMesh(RlMesh[] parts, bool[] closed, int version, int shapeVersion, bool indexed)
+    private readonly float[] _solidRadius;
+
+    private GpuMesh(RlMesh[] parts, bool[] closed, float[] solidRadius, int version, int shapeVersion, bool indexed)
     {
         _parts = parts;
         _closed = closed;
+        _solidRadius = solidRadius;
         Version = version;
         ShapeVersion = shapeVersion;
         _indexed = indexed;
@@ -37,6 +40,18 @@ internal sealed class GpuMesh : IDisposable
     /// </summary>
     public bool IsClosed(int index) => index >= 0 && index < _closed.Length && _closed[index];
 
+    /// <summary>
+    /// For a sub-mesh that is a closed convex solid (a ball, a box): the radius of the sphere about
+    /// <see cref="SolidCentre"/> that it wholly holds, in mesh units; zero for any other shape.
+    /// </summary>
+    public float SolidRadius(int index) => index >= 0 && index < _solidRadius.Length ? _solidRadius[index] : 0f;
+
+    /// <summary>The centre of the mesh's bounds, about which <see cref="SolidRadius"/> is measured.</summary>
+    public System.Numerics.Vector3 SolidCentre { get; private init; }
+
+    /// <summary>The radius of the sphere about <see cref="SolidCentre"/> that holds every vertex, in mesh units.</summary>
+    public float OuterRadius { get; private init; }
+
     public bool HasPart(int index) => index >= 0 && index < _parts.Length && _parts[index].VertexCount > 0;
 
     /// <summary>Uploads every sub-mesh; a sub-mesh of more than 65535 vertices is drawn without indices.</summary>
@@ -48,6 +63,13 @@ internal sealed class GpuMesh : IDisposable
         var colors = mesh.Colors;
         var parts = new RlMesh[mesh.SubMeshCount];
         var closed = new bool[parts.Length];
+        var solid = new float[parts.Length];
+        var centre = mesh.Bounds.Center;
+        float outer = 0f;
+        foreach (var v in verts)
+        {
+            outer = MathF.Max(outer, System.Numerics.Vector3.DistanceSquared(v, centre));
+        }
         int triangles = 0;
         // A skinned mesh's deformed copy changes its positions and normals every animated frame: keep those buffers
         // writable so a frame only rewrites them (see TryRefresh).
@@ -101,11 +123,17 @@ internal sealed class GpuMesh : IDisposable
             Raylib_cs.Raylib.UploadMesh(ref m, deformed);
             parts[s] = m;
             closed[s] = !deformed && MeshTopology.IsClosed(verts, tris);
+            solid[s] = closed[s] ? MeshTopology.SolidRadius(verts, tris, centre) : 0f;
             triangles += tris.Length / 3;
         }
 
         int shape = mesh is Platform.Rendering.DeformedMesh d ? d.ShapeVersion : -1;
-        return new GpuMesh(parts, closed, mesh.Version, shape, deformed && allIndexed) { TriangleCount = triangles };
+        return new GpuMesh(parts, closed, solid, mesh.Version, shape, deformed && allIndexed)
+        {
+            TriangleCount = triangles,
+            SolidCentre = centre,
+            OuterRadius = MathF.Sqrt(outer),
+        };
     }
 
     /// <summary>

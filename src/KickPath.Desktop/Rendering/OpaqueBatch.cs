@@ -25,9 +25,14 @@ internal sealed class OpaqueBatch<TKey>
 
     public float MeanDistance => _copies.Count == 0 ? 0f : _distanceSum / _copies.Count;
 
-    public void Add(Matrix4x4 transform, float distance)
+    /// <summary>
+    /// Adds a copy <paramref name="distance"/> from the eye, inside the sphere (<paramref name="centre"/>,
+    /// <paramref name="radius"/>) and holding the solid sphere (<paramref name="solidCentre"/>,
+    /// <paramref name="solidRadius"/>; zero radius for none).
+    /// </summary>
+    public void Add(Matrix4x4 transform, float distance, Vector3 centre, float radius, Vector3 solidCentre, float solidRadius)
     {
-        _copies.Add(new Copy(transform, distance));
+        _copies.Add(new Copy(transform, distance, centre, radius, solidCentre, solidRadius));
         _distanceSum += distance;
     }
 
@@ -42,6 +47,23 @@ internal sealed class OpaqueBatch<TKey>
         }
     }
 
+    /// <summary>
+    /// Keeps in <see cref="Transforms"/> only the copies that can show past what <paramref name="grid"/> holds, nearest
+    /// first, adding each kept solid copy to the grid as cover.
+    /// </summary>
+    public void LeaveOutHidden(CoverageGrid grid)
+    {
+        Transforms.Clear();
+        for (int i = 0; i < _copies.Count; i++)
+        {
+            var c = _copies[i];
+            if (grid.Shows(c.Centre, c.Radius, c.SolidCentre, c.SolidRadius))
+            {
+                Transforms.Add(c.Transform);
+            }
+        }
+    }
+
     public void Clear()
     {
         _copies.Clear();
@@ -49,5 +71,6 @@ internal sealed class OpaqueBatch<TKey>
         _distanceSum = 0f;
     }
 
-    private readonly record struct Copy(Matrix4x4 Transform, float Distance);
+    private readonly record struct Copy(
+        Matrix4x4 Transform, float Distance, Vector3 Centre, float Radius, Vector3 SolidCentre, float SolidRadius);
 }

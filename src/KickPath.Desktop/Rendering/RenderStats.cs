@@ -24,6 +24,9 @@ public sealed class RenderStats
 
     public int ShadowTriangles { get; private set; }
 
+    /// <summary>Copies left out of the picture as wholly hidden behind nearer solid copies.</summary>
+    public int HiddenCopies { get; private set; }
+
     public double SkyMilliseconds { get; private set; }
 
     public double ShadowMilliseconds { get; private set; }
@@ -42,6 +45,7 @@ public sealed class RenderStats
         ShadowDrawCalls = 0;
         ShadowCasters = 0;
         ShadowTriangles = 0;
+        HiddenCopies = 0;
         SkyMilliseconds = 0;
         ShadowMilliseconds = 0;
         OpaqueMilliseconds = 0;
@@ -62,6 +66,8 @@ public sealed class RenderStats
         ShadowCasters += instances;
         ShadowTriangles += triangles * instances;
     }
+
+    internal void CountHidden(int copies) => HiddenCopies += copies;
 
     internal void EndSky() => SkyMilliseconds += Lap();
 

@@ -242,13 +242,33 @@ public sealed partial class SceneRenderer
         return true;
     }
 
+    // Whether the transform's axes stand at right angles to one another (turned and scaled, not sheared).
+    private static bool HasSquareAxes(in Matrix4x4 world)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        float slack = 1e-3f;
+        return MathF.Abs(Vector3.Dot(x, y)) <= slack * x.Length() * y.Length() &&
+            MathF.Abs(Vector3.Dot(y, z)) <= slack * y.Length() * z.Length() &&
+            MathF.Abs(Vector3.Dot(z, x)) <= slack * z.Length() * x.Length();
+    }
+
+    // How much the transform shrinks the mesh along its most shrunk axis.
+    private static float SmallestScale(in Matrix4x4 world) =>
+        MathF.Sqrt(MathF.Min(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Min(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+    // How much the transform stretches the mesh along its most stretched axis.
+    private static float LargestScale(in Matrix4x4 world) =>
+        MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
     // The radius of a sphere holding the mesh as placed in the world (its largest half-extent, scaled).
     private static float WorldRadius(Platform.Rendering.Mesh mesh, in Matrix4x4 world)
     {
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
         var size = mesh.Bounds.Size;
-        return MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f * MathF.Sqrt(scale);
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f * LargestScale(world);
     }
 
     private void DrawOpaque(PCamera camera)
@@ -315,7 +335,16 @@ public sealed partial class SceneRenderer
                         _batches.Add(key, batch);
                     }
 
-                    batch.Add(m, Vector3.Distance(eye, center));
+                    // Bounds for leaving the copy out when hidden: the mesh's own sphere when it is the tighter one
+                    // (a turned ball's box is half as big again as the ball). A sheared transform stretches spheres
+                    // by more than its axes' lengths tell: the box then, and no cover.
+                    var meshCentre = Vector3.Transform(gpu.SolidCentre, world);
+                    bool square = HasSquareAxes(world);
+                    float outer = square ? gpu.OuterRadius * LargestScale(world) : float.PositiveInfinity;
+                    float boxRadius = mr.Bounds.Extents.Length();
+                    bool ownSphere = outer < boxRadius;
+                    batch.Add(m, Vector3.Distance(eye, center), ownSphere ? meshCentre : center, ownSphere ? outer : boxRadius,
+                        meshCentre, square ? gpu.SolidRadius(s) * SmallestScale(world) : 0f);
                 }
             }
             else if (renderer is SpriteRenderer or TextRenderer && PCamera.IsInside(renderer.Bounds, frustum))
@@ -344,10 +373,28 @@ public sealed partial class SceneRenderer
 
         _drawOrder.Sort(_frontToBack);
         int batches = 0;
+        bool gridStarted = false;
         for (int i = 0; i < _drawOrder.Count; i++)
         {
             var key = _drawOrder[i].Key;
+            if (LeaveOutHiddenCopies && _drawOrder[i].Count >= CrowdedCopies)
+            {
+                if (!gridStarted)
+                {
+                    _coverage.Begin(_screenWidth, _screenHeight, eye, camera.Transform.Right, camera.Transform.Up, forward,
+                        camera.ProjectionMatrix, camera.NearClip);
+                    gridStarted = true;
+                }
+
+                _drawOrder[i].LeaveOutHidden(_coverage);
+            }
+
             var list = _drawOrder[i].Transforms;
+            if (list.Count == 0)
+            {
+                continue;
+            }
+
             ApplyMaterial(key.Material, key.ReceiveShadows);
             if (key.Material.DoubleSided)
             {
@@ -370,6 +417,7 @@ public sealed partial class SceneRenderer
         }
 
         LastBatchCount = batches;
+        Stats.CountHidden(gridStarted ? _coverage.Hidden : 0);
     }
 
     private void DrawTransparent(PCamera camera)

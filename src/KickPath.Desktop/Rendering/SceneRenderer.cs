@@ -33,7 +33,11 @@ public sealed partial class SceneRenderer : IDisposable
     // Casters with coarser cuts are cut as for a picture with this many pixels per texel of the map.
     private const float ShadowDetailScale = 0.5f;
 
+    // Batches of at least this many copies leave out the copies hidden behind nearer solid ones (see CoverageGrid).
+    private const int CrowdedCopies = 16;
+
     private readonly GpuCache _cache;
+    private readonly CoverageGrid _coverage = new();
     private readonly GameLog _log;
     private readonly LitPrograms _programs;
     private readonly Shader _depth;
@@ -56,6 +60,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<TrailRenderer> _trails = [];
     private RenderSettings? _settings;
     private int _screenHeight;
+    private int _screenWidth;
 
 
     public SceneRenderer(string contentRoot, GameLog log)
@@ -102,6 +107,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Instanced batches drawn in the last frame (opaque meshes), for the benchmark and tests.</summary>
     public int LastBatchCount { get; private set; }
 
+    /// <summary>
+    /// Whether crowded batches of copies leave out the copies wholly hidden behind nearer solid ones (on by default;
+    /// the picture is the same either way).
+    /// </summary>
+    public bool LeaveOutHiddenCopies { get; set; } = true;
+
     /// <summary>Counts and pass times of the last frame's world drawing.</summary>
     public RenderStats Stats { get; } = new();
 
@@ -113,6 +124,7 @@ public sealed partial class SceneRenderer : IDisposable
         Collect(scene);
         var settings = _settings ?? _defaultSettings;
         _screenHeight = scene.Screen.Height;
+        _screenWidth = scene.Screen.Width;
         var camera = PCamera.FindMain(scene);
         var sun = Light.FindSun(scene);
         DrawSky(camera, settings, scene.Screen.Width, scene.Screen.Height);
