@@ -16,6 +16,48 @@ internal static partial class GlDirect
     private const int TextureMinFilter = 0x2801;
     private const int TextureMagFilter = 0x2800;
     private const int Linear = 0x2601;
+    private const int Nearest = 0x2600;
+    private const int TextureWrapS = 0x2802;
+    private const int TextureWrapT = 0x2803;
+    private const int ClampToEdge = 0x812F;
+    private const int DepthComponent = 0x1902;
+    private const int DepthComponent16 = 0x81A5;
+    private const int UnsignedShort = 0x1403;
+
+    /// <summary>
+    /// A square depth texture of 16 bits a texel (half the memory traffic of the 24-bit one raylib makes), or 0 where
+    /// the GL library cannot be called.
+    /// </summary>
+    public static uint MakeDepthTexture16(int size)
+    {
+        if (!OperatingSystem.IsLinux() || size <= 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            uint id = 0;
+            GenTextures(1, ref id);
+            if (id == 0)
+            {
+                return 0;
+            }
+
+            BindTexture(Texture2D, id);
+            TexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, 0);
+            TexParameteri(Texture2D, TextureMinFilter, Nearest);
+            TexParameteri(Texture2D, TextureMagFilter, Nearest);
+            TexParameteri(Texture2D, TextureWrapS, ClampToEdge);
+            TexParameteri(Texture2D, TextureWrapT, ClampToEdge);
+            BindTexture(Texture2D, 0);
+            return id;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>
     /// Makes a depth texture answer depth comparisons when sampled (a shadow sampler), filtered between its four nearest
@@ -46,6 +88,13 @@ internal static partial class GlDirect
 
     [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void BindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGenTextures")]
+    private static partial void GenTextures(int count, ref uint textures);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border,
+        int format, int type, nint pixels);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void TexParameteri(int target, int name, int value);

@@ -22,19 +22,39 @@ internal sealed class ShadowMap : IDisposable
         }
 
         Rlgl.EnableFramebuffer(fbo);
-        Target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
-        Target.Depth.Width = size;
-        Target.Depth.Height = size;
-        Target.Depth.Format = (PixelFormat)19;
-        Target.Depth.Mipmaps = 1;
-        Rlgl.FramebufferAttach(fbo, Target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        IsValid = Rlgl.FramebufferComplete(fbo);
+        // 16 bits a texel hold the sun's depths to about a millimetre, far finer than the shading's bias, for half
+        // the clearing, writing and reading of raylib's 24-bit texture.
+        IsValid = Attach(fbo, GlDirect.MakeDepthTexture16(size), size) || Attach(fbo, Rlgl.LoadTextureDepth(size, size, false), size);
         Rlgl.DisableFramebuffer();
         Compares = IsValid && GlDirect.MakeShadowSampler(Target.Depth.Id);
     }
 
     /// <summary>The map answers depth comparisons itself, filtered over 2x2 texels (a shadow sampler).</summary>
     public bool Compares { get; }
+
+    // Attaches a depth texture to the map's framebuffer; one the driver will not draw into is let go again.
+    private bool Attach(uint fbo, uint depth, int size)
+    {
+        if (depth == 0)
+        {
+            return false;
+        }
+
+        Target.Depth.Id = depth;
+        Target.Depth.Width = size;
+        Target.Depth.Height = size;
+        Target.Depth.Format = (PixelFormat)19;
+        Target.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(fbo))
+        {
+            return true;
+        }
+
+        Rlgl.UnloadTexture(depth);
+        Target.Depth = default;
+        return false;
+    }
 
     public int Size { get; }
 
