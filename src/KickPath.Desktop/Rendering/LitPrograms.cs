@@ -17,6 +17,11 @@ internal enum LitFeatures
     /// <summary>Faces seen from behind are lit as their back (double-sided materials).</summary>
     TwoSided = 16,
     All = Lit | Shadows | Specular | Fog | TwoSided,
+    /// <summary>
+    /// The material has no texture: its colour is not multiplied by a white texel read at every pixel (a software
+    /// driver pays the whole read).
+    /// </summary>
+    Untextured = 32,
 }
 
 /// <summary>One compiled lit program and its uniform locations.</summary>
@@ -45,7 +50,7 @@ internal sealed class LitProgram
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    private readonly LitProgram?[] _programs = new LitProgram?[(int)LitFeatures.All + 1];
+    private readonly LitProgram?[] _programs = new LitProgram?[(int)(LitFeatures.All | LitFeatures.Untextured) + 1];
     private readonly bool _shadowCompare;
 
     /// <param name="shadowCompare">The sun's maps compare depths when read (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
@@ -80,7 +85,7 @@ internal sealed class LitPrograms : IDisposable
 
     /// <summary>Unlit programs have no use for shadows, highlights or sides: they all share one.</summary>
     public static LitFeatures Normalise(LitFeatures features) =>
-        features.HasFlag(LitFeatures.Lit) ? features & LitFeatures.All : features & LitFeatures.Fog;
+        (features & (features.HasFlag(LitFeatures.Lit) ? LitFeatures.All : LitFeatures.Fog)) | (features & LitFeatures.Untextured);
 
     public void Dispose()
     {

@@ -503,7 +503,7 @@ public sealed partial class SceneRenderer
             _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
         }
 
-        var features = LitFeatures.None;
+        var features = tex is null ? LitFeatures.Untextured : LitFeatures.None;
         if (material.Lit)
         {
             features |= LitFeatures.Lit;

@@ -4,11 +4,6 @@ namespace KickPath.Desktop.Rendering;
 internal static class ShaderSources
 {
     /// <summary>
-    /// Every mesh goes through instancing: one copy is a batch of one. The instance matrix sits at a fixed location in
-    /// both programs: a mesh's vertex array keeps the attribute set-up of the last program it was drawn with, and a
-    /// linker-chosen location in the depth program would land on the normals and colours of the lit one.
-    /// </summary>
-    /// <summary>
     /// The lit program's source, compiled once for each set of the features a draw needs (see
     /// <see cref="LitFeatures"/>), never with a switch at run time: a software driver shades every branch of a shader
     /// whatever a uniform says, so a feature that is off has to be left out of the program to cost nothing.
@@ -52,6 +47,11 @@ internal static class ShaderSources
             sb.Append("#define TWO_SIDED\n");
         }
 
+        if (f.HasFlag(LitFeatures.Untextured))
+        {
+            sb.Append("#define UNTEXTURED\n");
+        }
+
         return sb.ToString();
     }
 
@@ -67,7 +67,9 @@ internal static class ShaderSources
         in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
+        #ifndef UNTEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
         #ifdef LIT
         uniform vec3 sunDirection;
@@ -107,7 +109,9 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+        #ifndef UNTEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             fragColor = vertexColor;
         #ifdef LIT
             // The normal matrix as the cofactors of the model matrix: the inverse transpose up to a scale, which
@@ -144,9 +148,11 @@ internal static class ShaderSources
         """;
 
     private const string LitFragmentBody = """
+        #ifndef UNTEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
+        #endif
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         out vec4 finalColor;
@@ -215,7 +221,11 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 albedo = colDiffuse * fragColor;
+        #else
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             vec3 color = albedo.rgb;
         #ifdef LIT
             vec3 base = fragBaseLight;
