@@ -263,4 +263,34 @@ public sealed class PictureTests
 
         Assert.True(differing == 0, $"{differing} colour values differ once the {hidden} hidden balls are drawn as well");
     }
+
+    [SkippableTheory]
+    // Balls about 5 pixels across far down the view, and about 55 near it.
+    [InlineData(16f, true)]
+    [InlineData(1.5f, false)]
+    public void ACrowdOfSmallBallsIsCutCoarserThanOneBallAlone(float distance, bool coarser)
+    {
+        int Triangles(int balls)
+        {
+            using var host = TestWindow.Open(scene =>
+            {
+                DemoScenes.AddCameraAndSun(scene, Vector3.Zero, Vector3.UnitZ, new Vector3(50, -30, 0));
+                var ball = PrimitiveMeshes.Sphere(0.1f, 24, 16);
+                // Four abreast in rows facing the camera, none behind another.
+                float step = 0.15f * distance;
+                for (int i = 0; i < balls; i++)
+                {
+                    var at = new Vector3(((i % 4) - 1.5f) * step, ((i / 4) - 2f) * step, distance);
+                    DemoScenes.AddShape(scene, "Ball", ball, new Material(new Color(0.9f, 0.9f, 0.9f)), at);
+                }
+            });
+            TestWindow.Settle(host);
+            return host.Renderer!.Stats.Triangles;
+        }
+
+        int alone = Triangles(1);
+        int crowd = Triangles(20);
+        Assert.Equal(coarser, crowd < 20 * alone);
+        Assert.True(crowd <= 20 * alone);
+    }
 }

@@ -12,6 +12,9 @@ public sealed partial class SceneRenderer
 {
     private readonly Dictionary<BatchKey, OpaqueBatch<BatchKey>> _batches = [];
     private readonly List<OpaqueBatch<BatchKey>> _drawOrder = [];
+    // How many renderers drew each finely cut mesh this frame and the last (crowds are cut more coarsely).
+    private Dictionary<Platform.Rendering.Mesh, int> _meshUses = [];
+    private Dictionary<Platform.Rendering.Mesh, int> _lastMeshUses = [];
     private readonly Comparison<OpaqueBatch<BatchKey>> _frontToBack = CompareBatches;
     private readonly Dictionary<ShadowKey, List<Matrix4x4>> _casters = [];
     private readonly List<BatchKey> _staleBatches = [];
@@ -308,7 +311,18 @@ public sealed partial class SceneRenderer
                     // How big the shape is on screen decides how finely it is cut: a ball copy far down the pitch
                     // is a few pixels across and needs a tenth of the triangles of one at the kicker's feet.
                     float depth = MathF.Max(Vector3.Dot(center - eye, forward), camera.NearClip);
-                    mesh = mesh.ForScreenRadius(WorldRadius(mesh, world) * focal / depth);
+                    float pixels = WorldRadius(mesh, world) * focal / depth;
+                    _meshUses[mesh] = _meshUses.TryGetValue(mesh, out int uses) ? uses + 1 : 1;
+                    if (pixels < CrowdCutBelowPixels && _lastMeshUses.TryGetValue(mesh, out int crowd) && crowd >= CrowdedCopies)
+                    {
+                        // A few pixels across in a crowd of its copies (300 balls far down the pitch), a shape's outline
+                        // is lost among its neighbours': it is cut as for an outline two pixels off. Hundreds of
+                        // small balls in one spot put all their triangles through one screen tile of the software
+                        // rasteriser, one after another.
+                        pixels *= 0.5f;
+                    }
+
+                    mesh = mesh.ForScreenRadius(pixels);
                 }
 
                 var gpu = _cache.Mesh(mesh);

@@ -36,6 +36,9 @@ public sealed partial class SceneRenderer : IDisposable
     // Batches of at least this many copies leave out the copies hidden behind nearer solid ones (see CoverageGrid).
     private const int CrowdedCopies = 16;
 
+    // Below this radius on screen, in pixels, copies of a mesh drawn at least CrowdedCopies times are cut coarser.
+    private const float CrowdCutBelowPixels = 8f;
+
     private readonly GpuCache _cache;
     private readonly CoverageGrid _coverage = new();
     private readonly GameLog _log;
@@ -121,6 +124,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(scene);
         Stats.Begin();
+        (_lastMeshUses, _meshUses) = (_meshUses, _lastMeshUses);
+        _meshUses.Clear();
         Collect(scene);
         var settings = _settings ?? _defaultSettings;
         _screenHeight = scene.Screen.Height;
