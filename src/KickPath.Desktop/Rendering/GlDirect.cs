@@ -46,8 +46,7 @@ internal static partial class GlDirect
 
             BindTexture(Texture2D, id);
             TexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, 0);
-            TexParameteri(Texture2D, TextureMinFilter, Nearest);
-            TexParameteri(Texture2D, TextureMagFilter, Nearest);
+            Filter(Nearest);
             TexParameteri(Texture2D, TextureWrapS, ClampToEdge);
             TexParameteri(Texture2D, TextureWrapT, ClampToEdge);
             BindTexture(Texture2D, 0);
@@ -75,8 +74,7 @@ internal static partial class GlDirect
             BindTexture(Texture2D, texture);
             TexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
             TexParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
-            TexParameteri(Texture2D, TextureMinFilter, Linear);
-            TexParameteri(Texture2D, TextureMagFilter, Linear);
+            Filter(Linear);
             BindTexture(Texture2D, 0);
             return true;
         }
@@ -84,6 +82,13 @@ internal static partial class GlDirect
         {
             return false;
         }
+    }
+
+    // The bound texture's filter both ways (no mipmaps).
+    private static void Filter(int filter)
+    {
+        TexParameteri(Texture2D, TextureMinFilter, filter);
+        TexParameteri(Texture2D, TextureMagFilter, filter);
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
