@@ -11,6 +11,7 @@ namespace KickPath.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<Jitter2.Dynamics.Arbiter> _arbiterScratch = [];
 
     private readonly List<Collider> _triggers = [];
 
@@ -253,15 +254,35 @@ public sealed partial class PhysicsWorld
     private bool TryResizeBody(RigidBody b, Vector3 scale)
     {
         var body = b.Body!;
-        // A body touching something is rebuilt: the engine's contacts are made afresh for its new size, as they were
-        // made before, where a contact kept or dropped across a change of size made runs of the same attempt differ.
-        if (b.AttachedColliders.Count != 1 || !body.IsActive || body.Contacts.Count != 0)
+        if (b.AttachedColliders.Count != 1 || !body.IsActive)
         {
             return false;
         }
 
         var c = b.AttachedColliders[0];
-        if (c.Owner != b.Owner || c.IsTrigger || !c.TryResize(scale))
+        if (c.Owner != b.Owner || c.IsTrigger)
+        {
+            return false;
+        }
+
+        if (body.Contacts.Count != 0)
+        {
+            // A body touching something starts its new size without contacts, as a rebuilt one does: a contact kept
+            // across a change of size made runs of the same attempt differ. Dropping them here spares the rebuild's
+            // trip out of the broad phase and back (70 us a body; 45 copies growing in formation touch one another
+            // each step).
+            _arbiterScratch.Clear();
+            _arbiterScratch.AddRange(body.Contacts);
+            foreach (var arbiter in _arbiterScratch)
+            {
+                _world.Remove(arbiter);
+            }
+
+            _arbiterScratch.Clear();
+            PurgeContacts(c);
+        }
+
+        if (!c.TryResize(scale))
         {
             return false;
         }

@@ -49,6 +49,36 @@ public sealed class RigidBodyTests
         Assert.True(Vector3.Distance(fresh.InertiaTensor, body.InertiaTensor) < 1e-4f, $"{body.InertiaTensor}, built {fresh.InertiaTensor}");
     }
 
+    [Fact]
+    public void BallsGrowingWhileTheyTouchEndApartOnTheirFullSizeAlikeInEveryRun()
+    {
+        static Vector3[] Run()
+        {
+            using var f = new PhysicsFixture();
+            f.Ground();
+            // Two half-size balls resting side by side on the ground, touching it and each other.
+            var (a, _) = f.Sphere("A", new Vector3(0, 0.25f, 0));
+            var (b, _) = f.Sphere("B", new Vector3(0.5f, 0.25f, 0));
+            a.Transform.LocalScale = new Vector3(0.5f);
+            b.Transform.LocalScale = new Vector3(0.5f);
+            f.Steps(30);
+            for (int i = 1; i <= 10; i++)
+            {
+                a.Transform.LocalScale = new Vector3(0.5f + (0.05f * i));
+                b.Transform.LocalScale = new Vector3(0.5f + (0.05f * i));
+                f.Steps(1);
+            }
+
+            f.Steps(300);
+            return [a.Transform.Position, b.Transform.Position];
+        }
+
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.All(first, p => Assert.InRange(p.Y, 0.47f, 0.51f));
+        Assert.True(Vector3.Distance(first[0], first[1]) >= 0.97f, $"still overlapping: {first[0]} and {first[1]}");
+    }
+
     [Theory]
     [InlineData(0f, 10f)]
     [InlineData(1f, 3.68f)]
