@@ -5,7 +5,8 @@ namespace KickPath.Desktop.Rendering;
 /// <summary>
 /// The copies of one mesh part in one material drawn this frame, and how far they are from the eye. Its copies are
 /// drawn nearest first: where many of them overlap (a heap of ball copies in the net) the nearest fill the depth
-/// buffer and the fragments of those behind are rejected before they are shaded.
+/// buffer and a graphics card rejects the fragments of those behind before shading them; the grid of
+/// <see cref="LeaveOutHidden"/> leaves out the ones wholly hidden for any driver.
 /// </summary>
 internal sealed class OpaqueBatch<TKey>
     where TKey : struct

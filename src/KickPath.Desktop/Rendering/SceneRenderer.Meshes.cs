@@ -369,7 +369,8 @@ public sealed partial class SceneRenderer
         }
 
         // Batches go front to back (by their copies' mean distance) so that near things fill the depth buffer first
-        // and the ground behind them is rejected before it is shaded.
+        // and a graphics card rejects the ground behind them before shading it. (The software driver under 4x
+        // anti-aliasing shades every fragment whatever the order: only leaving hidden things out saves it work.)
         _staleBatches.Clear();
         _drawOrder.Clear();
         foreach (var (key, batch) in _batches)
