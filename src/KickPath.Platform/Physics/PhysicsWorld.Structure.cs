@@ -182,9 +182,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Rebuilds a body's shapes from its colliders, placed about its centre of mass, then its mass.</summary>
-    private void RebuildBody(RigidBody b)
+    /// <param name="keepPlace">
+    /// The body stays where the engine has it instead of jumping to its object: the step's sync moves it there right
+    /// after, swept, as any move by code is (a copy growing back to size on its way must not pass through a wall).
+    /// </param>
+    private void RebuildBody(RigidBody b, bool keepPlace = false)
     {
         var body = b.Body!;
+        var keptAt = body.Position;
         foreach (var c in b.AttachedColliders)
         {
             ForgetShapes(c);
@@ -236,7 +241,7 @@ public sealed partial class PhysicsWorld
         }
 
         b.SweepRadius = sweepRadius == float.MaxValue ? 0.05f : sweepRadius;
-        body.Position = (framePos + Vector3.Transform(com, frameRot)).ToJ();
+        body.Position = keepPlace ? keptAt : (framePos + Vector3.Transform(com, frameRot)).ToJ();
         body.Orientation = frameRot.ToJ();
         b.SyncedVersion = frame.Version;
         b.SyncedLocalPosition = frame.LocalPosition;

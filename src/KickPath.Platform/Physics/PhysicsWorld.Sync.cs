@@ -76,11 +76,14 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (t.Version != b.SyncedVersion)
             {
+                // Only a move of this object itself is swept; one carried along by a parent (a whole ragdoll put in
+                // place) is a plain teleport. Told before a change of size, which takes the object's place as synced.
+                bool ownMove = t.LocalPosition != b.SyncedLocalPosition;
                 var scale = t.LossyScale;
                 if (b.AttachedColliders.Count > 0 && !Rotations.ApproximatelyEqual(scale, b.AttachedColliders[0].BuiltScale)
                     && !TryResizeBody(b, scale))
                 {
-                    RebuildBody(b);
+                    RebuildBody(b, keepPlace: !b.IsKinematic);
                 }
 
                 var rot = t.Rotation;
@@ -97,9 +100,6 @@ public sealed partial class PhysicsWorld
                     var from = body.Position;
                     var to = target.ToJ();
                     SetOrientation(body, rot);
-                    // Only a move of this object itself is swept; one carried along by a parent (a whole ragdoll put in
-                    // place) is a plain teleport.
-                    bool ownMove = t.LocalPosition != b.SyncedLocalPosition;
                     SetPosition(body, ownMove ? SweepCodeMove(b, from, to) : to);
                     b.MovedByCodeThisStep = true;
                 }

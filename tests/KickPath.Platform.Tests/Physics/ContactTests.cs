@@ -123,6 +123,45 @@ public sealed class ContactTests
         }
     }
 
+    [Theory]
+    // Two copies just popped out of a gate at half size, side by side: growing, they press into each other; or apart.
+    [InlineData(0.12f)]
+    [InlineData(0.6f)]
+    public void CopiesGrowingBackToSizeOnTheirWayStillStopAtAThinWall(float gap)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Wall", new Vector3(0, 1, 2.05f), new Vector3(4, 3, 0.1f));
+        var pair = new List<(SceneObject Obj, float X, NoticeRecorder Notes)>();
+        foreach (float x in new[] { 0f, gap })
+        {
+            var (copy, body) = f.Sphere($"Copy{pair.Count}", new Vector3(x, 1, 0), 0.11f);
+            copy.Layer = Layers.BallCopy;
+            copy.Transform.LocalScale = new Vector3(0.5f);
+            body.UseGravity = false;
+            pair.Add((copy, x, copy.Add<NoticeRecorder>()));
+        }
+
+        f.Steps(1);
+        for (int step = 1; step <= 14; step++)
+        {
+            foreach (var (copy, x, notes) in pair)
+            {
+                copy.Transform.LocalScale = new Vector3(MathF.Min(1f, 0.5f + (0.05f * step)));
+                if (!notes.Contacts.Any(c => c.OtherObject.Name == "Wall"))
+                {
+                    copy.Transform.Position = new Vector3(x, 1, 0.36f * step);
+                }
+            }
+
+            f.Steps(1);
+        }
+
+        foreach (var (copy, _, _) in pair)
+        {
+            Assert.True(copy.Transform.Position.Z < 2f, $"{copy.Name} went through to {copy.Transform.Position}");
+        }
+    }
+
     [Fact]
     public void RollingAcrossAMeshKeepsOneContactWithIt()
     {
