@@ -14,6 +14,17 @@ internal static class ShaderSources
 
     public static string LitFragment(LitFeatures features, bool shadowCompare) => Header(features, shadowCompare) + LitFragmentBody;
 
+    // The name each feature is switched on by in the programs' source.
+    private static readonly (LitFeatures Feature, string Define)[] Defines =
+    [
+        (LitFeatures.Lit, "LIT"),
+        (LitFeatures.Shadows, "SHADOWS"),
+        (LitFeatures.Specular, "SPECULAR"),
+        (LitFeatures.Fog, "FOG"),
+        (LitFeatures.TwoSided, "TWO_SIDED"),
+        (LitFeatures.Untextured, "UNTEXTURED"),
+    ];
+
     private static string Header(LitFeatures f, bool shadowCompare)
     {
         var sb = new System.Text.StringBuilder("#version 330\n");
@@ -22,34 +33,12 @@ internal static class ShaderSources
             sb.Append("#define SHADOW_COMPARE\n");
         }
 
-        if (f.HasFlag(LitFeatures.Lit))
+        foreach (var (feature, define) in Defines)
         {
-            sb.Append("#define LIT\n");
-        }
-
-        if (f.HasFlag(LitFeatures.Shadows))
-        {
-            sb.Append("#define SHADOWS\n");
-        }
-
-        if (f.HasFlag(LitFeatures.Specular))
-        {
-            sb.Append("#define SPECULAR\n");
-        }
-
-        if (f.HasFlag(LitFeatures.Fog))
-        {
-            sb.Append("#define FOG\n");
-        }
-
-        if (f.HasFlag(LitFeatures.TwoSided))
-        {
-            sb.Append("#define TWO_SIDED\n");
-        }
-
-        if (f.HasFlag(LitFeatures.Untextured))
-        {
-            sb.Append("#define UNTEXTURED\n");
+            if (f.HasFlag(feature))
+            {
+                sb.Append("#define ").Append(define).Append('\n');
+            }
         }
 
         return sb.ToString();
