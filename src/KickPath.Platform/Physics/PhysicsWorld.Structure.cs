@@ -277,7 +277,11 @@ public sealed partial class PhysicsWorld
             // trip out of the broad phase and back (70 us a body; 45 copies growing in formation touch one another
             // each step).
             _arbiterScratch.Clear();
-            _arbiterScratch.AddRange(body.Contacts);
+            foreach (var arbiter in body.Contacts)
+            {
+                _arbiterScratch.Add(arbiter);
+            }
+
             foreach (var arbiter in _arbiterScratch)
             {
                 _world.Remove(arbiter);
