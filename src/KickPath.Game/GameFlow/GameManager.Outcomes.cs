@@ -238,6 +238,7 @@ public sealed partial class GameManager
     /// <summary>A new attempt on the same level: everything resets for it and outcome reports are accepted again.</summary>
     public void NewHitRestart()
     {
+        _attempt++;
         restartEvent?.Invoke();
         LiveDrawPanel?.Reactivate();
 
@@ -250,6 +251,8 @@ public sealed partial class GameManager
     {
         _handleWinFailMessages = false;
         CurrentGameStatus = GameStatus.Cutscene;
+        // Strokes over a cinematic are no attempt.
+        LiveDrawPanel?.StopActivity();
         if (_uimanager.IsAlive())
         {
             _uimanager!.CurState = UIManager.State.Win;
@@ -269,6 +272,7 @@ public sealed partial class GameManager
     {
         _handleWinFailMessages = false;
         CurrentGameStatus = GameStatus.Cutscene;
+        LiveDrawPanel?.StopActivity();
         if (_uimanager.IsAlive())
         {
             _uimanager!.CurState = UIManager.State.Failed;
