@@ -34,4 +34,24 @@ public sealed class CommandLineTests
         Assert.True(File.Exists(Path.Combine(root, "Fonts", "DejaVuSans-Bold.ttf")));
         Assert.Null(ContentRoot.Find(Path.Combine(root, "no-such-folder")));
     }
+
+    [Fact]
+    public void ContentBesideTheExecutableComesFirst()
+    {
+        string dir = Directory.CreateTempSubdirectory("kickpath-content-").FullName;
+        try
+        {
+            // A folder named content without the main scene is not ours, so the source tree's is used.
+            Directory.CreateDirectory(Path.Combine(dir, "content"));
+            Assert.Null(ContentRoot.Find(startDirectory: dir));
+
+            Directory.CreateDirectory(Path.Combine(dir, "content", "Scenes"));
+            File.WriteAllText(Path.Combine(dir, "content", "Scenes", "Main.json"), "{}");
+            Assert.Equal(Path.Combine(dir, "content"), ContentRoot.Find(startDirectory: dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
