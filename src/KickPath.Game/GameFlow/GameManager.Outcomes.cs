@@ -211,6 +211,12 @@ public sealed partial class GameManager
             return;
         }
 
+        // Won is won: the progress is saved now, before the cinematic, so a quit or a kill cannot take it back.
+        if (_levelManager.IsAlive())
+        {
+            _levelManager!.LevelPassed();
+        }
+
         StartWaitForRestart(SYSTEM_VictoryAction, VICTORY_WAIT, true);
     }
 
@@ -263,7 +269,7 @@ public sealed partial class GameManager
         StartSequence(VictoryDelay());
         if (_levelPassedDisplay.IsAlive() && _levelManager.IsAlive())
         {
-            _levelPassedDisplay!.ShowLabel(_levelManager!.CurrentLevelIndex + 1);
+            _levelPassedDisplay!.ShowLabel(_levelManager!.LevelNumber);
         }
     }
 
