@@ -1,5 +1,5 @@
-using KickPath.Game.GameFlow;
 using System.Numerics;
+using KickPath.Game.GameFlow;
 using KickPath.Game.Tests.GameFlow;
 using KickPath.Game.UI;
 
