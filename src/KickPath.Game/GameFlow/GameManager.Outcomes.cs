@@ -350,6 +350,12 @@ public sealed partial class GameManager
             CameraController!.ChangeViewMode(ViewMode.BackView, false);
         }
 
+        if (a == NewHitRestart && PlayerController.IsAlive())
+        {
+            // The kicker jogs back to its spot while the next attempt is made ready, clear of the ball.
+            PlayerController!.ReturnToPosition();
+        }
+
         if (!(f > 0f))
         {
             f = 0f;
