@@ -237,7 +237,8 @@ public sealed partial class GameManager
                     _ballCounterDisplay = BallCounterUI.GetInstance(Transform);
                 }
 
-                _ballCounterDisplay!.SetMaxVal(ls.TriesCount);
+                _ballCounterDisplay!.SetCaption(BallCounterUI.TRIES_CAPTION);
+                _ballCounterDisplay.SetMaxVal(ls.TriesCount);
                 _ballCounterDisplay.SetCount(ls.TriesCount, false);
             }
         }

@@ -62,6 +62,7 @@ public sealed partial class GameManager
 
         _triesDone++;
         ShowTriesLeft();
+        ShowMiss();
 
         var riddle = ActiveRiddle;
         if (riddle is not null)
@@ -447,6 +448,18 @@ public sealed partial class GameManager
         bool ballInPlay = ball.IsAlive() && ball!.InMotion && !ball.OutOfZone;
         var host = Multiplier.Current;
         return ballInPlay || (host is not null && host.unstoppedBallsCount > 0);
+    }
+
+    /// <summary>The miss shows at once: its word over the pitch and its sound, before the wait for the next attempt.</summary>
+    private void ShowMiss()
+    {
+        var riddle = ActiveRiddle;
+        if ((riddle is null || !riddle.ControlWowLabels()) && _wowLabelDisplay.IsAlive())
+        {
+            _wowLabelDisplay!.ShowMiss();
+        }
+
+        AudioMaster.PlayEffect(AudioEffectType.BallMissed);
     }
 
     private void ShowTriesLeft()
