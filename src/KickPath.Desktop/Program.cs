@@ -39,6 +39,11 @@ public static class Program
             using var signals = QuitSignals.Register(host);
             return host.Run();
         }
+        catch (UnknownLevelException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DesktopOptions.ExitBadArguments;
+        }
         catch (DesktopUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);

@@ -38,6 +38,8 @@ public sealed partial class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        string dataFolder = options.StoreFolder ?? FileStore.DefaultFolder();
+        OpenLogFile(dataFolder);
         var hostOptions = new HostOptions
         {
             Seed = options.Seed,
@@ -45,7 +47,7 @@ public sealed partial class DesktopHost : IDisposable
             ScreenHeight = options.Height,
             ContentRoot = ContentPath,
             // The player's progress lives in their data folder; tests pass a folder of their own.
-            StoreFolder = options.StoreFolder ?? FileStore.DefaultFolder(),
+            StoreFolder = dataFolder,
             AudioBackendFactory = options.Silent ? null : scene => new RaylibAudioBackend(ContentPath, scene.Log),
         };
         GameBootstrap.AddGameContent(hostOptions);
@@ -62,6 +64,20 @@ public sealed partial class DesktopHost : IDisposable
             {
                 Scene.Log.Error("The game's main scene could not be built; showing the demo pitch instead.");
                 Demo.DemoScenes.TryBuild(null, Scene);
+            }
+            else if (options.LevelName is { } level)
+            {
+                try
+                {
+                    StartOnNamedLevel(level);
+                }
+                catch (UnknownLevelException)
+                {
+                    Scene.Log.Written -= WriteLogLine;
+                    CloseLogFile();
+                    GameScene.Current = null;
+                    throw;
+                }
             }
         }
         else if (!Demo.DemoScenes.TryBuild(options.SceneName, Scene))
@@ -144,6 +160,7 @@ public sealed partial class DesktopHost : IDisposable
 
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        RestoreWindow();
         ApplyFrameRate();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         try
@@ -188,6 +205,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        UpdateWindowComforts();
         PostInput();
         float dt = _frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
         Scene.UpdateFrame(dt);
@@ -285,6 +303,7 @@ public sealed partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        RememberWindow();
         Scene.App.Quit();
         // Destroy the scene so objects that save on destruction (the level manager's progress) do so.
         foreach (var root in Scene.Roots)
@@ -297,6 +316,7 @@ public sealed partial class DesktopHost : IDisposable
         Scene.PhysicsOrNull?.Dispose();
         Close();
         Scene.Log.Written -= WriteLogLine;
+        CloseLogFile();
         if (GameScene.Current == Scene)
         {
             GameScene.Current = null;
@@ -327,5 +347,10 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    private static void WriteLogLine(LogLine line) => Console.Error.WriteLine(line.ToString());
+    private void WriteLogLine(LogLine line)
+    {
+        string text = line.ToString();
+        Console.Error.WriteLine(text);
+        WriteLogFile(text);
+    }
 }
