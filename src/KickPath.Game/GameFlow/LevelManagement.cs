@@ -210,7 +210,8 @@ public sealed partial class LevelManagement : Component
             Scene.Store.SetInt(key, 1);
         }
 
-        NextLevel();
+        MoveProgressOn();
+        SelectLevel(CurrentLevelIndex + 1, true);
     }
 
     /// <summary>Places the level at <paramref name="levelIndex"/>, corrected to the player's progress.</summary>
@@ -304,6 +305,17 @@ public sealed partial class LevelManagement : Component
         if (_replaying)
         {
             _currentPassed = true;
+            return;
+        }
+
+        MoveProgressOn();
+    }
+
+    // The progress goes past the level in the scene: the count of levels passed, the index and the one passed, in one save.
+    private void MoveProgressOn()
+    {
+        if (editorMode || _currentPassed)
+        {
             return;
         }
 
