@@ -24,6 +24,7 @@ public sealed class PanelPause : Component
 
     private readonly List<Action> _unsubscribe = [];
     private bool _hadFocus = true;
+    private bool _resuming;
 
     /// <summary>The pause screen's panel.</summary>
     public Panel? OwnPanel => panel;
@@ -62,11 +63,13 @@ public sealed class PanelPause : Component
     /// <summary>Closes the pause screen (and the settings over it) and lets game time run again.</summary>
     public void Resume()
     {
+        _resuming = true;
         if (settings.IsAlive() && settings!.IsOpen)
         {
             settings.Close();
         }
 
+        _resuming = false;
         panel?.ClosePanel();
         GameManager.Current?.StopPause();
     }
@@ -100,7 +103,9 @@ public sealed class PanelPause : Component
     {
         if (IsPaused && settings.IsAlive())
         {
+            // The settings take the pause screen's place, which comes back when they close.
             settings!.Open();
+            panel?.ClosePanel();
         }
     }
 
@@ -110,6 +115,11 @@ public sealed class PanelPause : Component
         _unsubscribe.Add(MenuButtons.Listen(buttonRestart, HandleButtonRestartClick));
         _unsubscribe.Add(MenuButtons.Listen(buttonSettings, HandleButtonSettingsClick));
         _unsubscribe.Add(MenuButtons.Listen(buttonMainMenu, HandleButtonMainMenuClick));
+        if (settings.IsAlive() && settings!.OwnPanel is { } settingsPanel)
+        {
+            settingsPanel.OnPanelHide += HandleSettingsClosed;
+            _unsubscribe.Add(() => settingsPanel.OnPanelHide -= HandleSettingsClosed);
+        }
     }
 
     /// <summary>Runs every frame, paused or not: the menu keys and the window's focus.</summary>
@@ -152,6 +162,14 @@ public sealed class PanelPause : Component
         }
 
         _unsubscribe.Clear();
+    }
+
+    private void HandleSettingsClosed()
+    {
+        if (IsPaused && !_resuming)
+        {
+            panel?.OpenPanel();
+        }
     }
 
     private void HandleButtonResumeClick()

@@ -1,0 +1,124 @@
+using KickPath.Game.GameFlow;
+using KickPath.Game.UI;
+using KickPath.Platform.Input;
+using KickPath.Platform.UI;
+using Raylib_cs;
+
+namespace KickPath.Desktop.Tests;
+
+/// <summary>The pause, the settings, full screen and the level select in the real window, with the real mouse and keys.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ComfortsWindowTests
+{
+    /// <summary>Where the tests leave pictures of the new screens for a look (kept after the run).</summary>
+    private static readonly string Pictures = Path.Combine(Path.GetTempPath(), "kickpath-comforts");
+
+    [SkippableFact]
+    public void Escape_pauses_the_game_under_the_pause_screen_and_resumes_it()
+    {
+        using var play = PlayWindow.Open("Levels/Level1");
+        play.PressPlay();
+        var pause = play.Scene.FindComponent<PanelPause>()!.OwnPanel!;
+        play.MoveTo(new(270, 300));
+
+        PressKey(play, "Escape", Key.Escape);
+        Assert.True(play.Until(() => play.Controller.Paused && pause.CurState == Panel.State.Opened, 3), "Escape did not pause");
+        double time = play.Scene.Clock.TimePrecise;
+        Assert.True(play.Until(() => pause.Owner.Get<UiGroup>()!.Alpha >= 1f, 3), "the pause screen did not fade in");
+        Save(play, "pause");
+        Assert.Equal(time, play.Scene.Clock.TimePrecise);
+
+        PressKey(play, "Escape", Key.Escape);
+        Assert.True(play.Until(() => !play.Controller.Paused, 3), "Escape did not resume");
+        Assert.True(play.Until(() => play.Scene.Clock.TimePrecise > time + 0.2, 3), "game time did not run again");
+    }
+
+    [SkippableFact]
+    public void F11_toggles_full_screen_and_back()
+    {
+        using var play = PlayWindow.Open("Levels/Level1");
+        play.MoveTo(new(270, 300));
+        PressKey(play, "F11", Key.F11);
+        Assert.True(play.Until(() => play.Host.IsFullScreen && Raylib.GetScreenWidth() > 540, 3), $"not full screen: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        Assert.Equal(Raylib.GetScreenWidth(), play.Scene.Screen.Width);
+        Assert.True(PlayerPreferences.Default!.FullScreen);
+        play.MoveTo(new(640, 500));
+        Save(play, "fullscreen");
+
+        PressKey(play, "F11", Key.F11);
+        Assert.True(play.Until(() => !play.Host.IsFullScreen && Raylib.GetScreenWidth() == 540 && Raylib.GetScreenHeight() == 960, 3), $"still {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        Assert.False(PlayerPreferences.Default.FullScreen);
+    }
+
+    [SkippableFact]
+    public void The_settings_screen_lowers_the_music_the_sound_device_plays()
+    {
+        using var play = PlayWindow.Open("Levels/Level1");
+        play.PressPlay();
+        Assert.True(play.Until(() => play.Sounds.VolumeOfClip("Audio/mobNoise") > 0f, 3), "the crowd is not playing");
+        float before = play.Sounds.VolumeOfClip("Audio/mobNoise");
+        play.MoveTo(new(270, 300));
+        PressKey(play, "Escape", Key.Escape);
+        var pause = play.Scene.FindComponent<PanelPause>()!.OwnPanel!;
+        play.Click(Find(pause, "ButtonSettings"));
+        var settings = play.Scene.FindComponent<PanelSettings>(includeInactive: true)!;
+        Assert.True(play.Until(() => settings.IsOpen && settings.OwnPanel!.Owner.Get<UiGroup>()!.Alpha >= 1f, 3));
+        Save(play, "settings");
+        play.Click(Find(settings.OwnPanel!, "ButtonMusicDown"));
+        play.Click(Find(settings.OwnPanel!, "ButtonMusicDown"));
+
+        // 80 % down to 60 %: the voice under way is turned down by a quarter, paused as the game is.
+        Assert.True(play.Until(() => Math.Abs(play.Sounds.VolumeOfClip("Audio/mobNoise") - (before * 0.75f)) < 1e-4f, 3), $"the crowd plays at {play.Sounds.VolumeOfClip("Audio/mobNoise")}, was {before}");
+        Assert.Equal(60, PlayerPreferences.Default!.MusicVolume);
+        play.Click(Find(settings.OwnPanel!, "ButtonBack"));
+        Assert.True(play.Until(() => !settings.IsOpen && play.Controller.Paused && pause.CurState == Panel.State.Opened, 3), "back did not return to the pause screen");
+    }
+
+    [SkippableFact]
+    public void A_level_chosen_in_the_level_select_starts()
+    {
+        string store = Path.Combine(Path.GetTempPath(), "kickpath-select-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(store);
+            File.WriteAllText(Path.Combine(store, "store.json"), "{ \"LastPlayedLevelIndex\": 5, \"LevelsPassed\": 5, \"BestTries:Levels/Level3\": 2 }");
+            using var play = PlayWindow.Open(null, store);
+            var menu = UIManager.Default!.MainMenuPanel!;
+            Assert.True(play.Until(() => menu.Owner.Get<UiGroup>()!.Alpha >= 1f, 3));
+            Save(play, "mainmenu");
+            play.Click(Find(menu, "ButtonLevels"));
+            var select = play.Scene.FindComponent<PanelLevelSelect>(includeInactive: true)!;
+            Assert.True(play.Until(() => select.IsOpen && select.OwnPanel!.Owner.Get<UiGroup>()!.Alpha >= 1f, 3));
+            Save(play, "levels");
+            Assert.Equal([0, 1, 2, 3, 4], select.Tiles.Select(t => t.Index));
+
+            play.Click(select.Tiles[2].Button);
+            Assert.True(play.Until(() => play.Level.Name == "Level3" && play.Controller.CurrentGameStatus == GameStatus.WaitingForKick, 3), $"{play.Level.Name} {play.Controller.CurrentGameStatus}");
+            Assert.True(play.Until(() => !menu.Owner.ActiveSelf && !select.OwnPanel!.Owner.ActiveSelf, 3), "the menus did not go");
+            Assert.Equal(5, play.Scene.Store.GetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX));
+        }
+        finally
+        {
+            Directory.Delete(store, true);
+        }
+    }
+
+    /// <summary>A key held down until the game has seen it, then let go.</summary>
+    private static void PressKey(PlayWindow play, string name, Key key)
+    {
+        Xdotool.Run($"keydown {name}");
+        bool seen = play.Until(() => play.Scene.Input.IsKeyHeld(key), 3);
+        Xdotool.Run($"keyup {name}");
+        Assert.True(seen, $"{name} did not reach the game");
+        play.Until(() => !play.Scene.Input.IsKeyHeld(key), 3);
+    }
+
+    private static Button Find(Panel panel, string name) =>
+        panel.Owner.FindAllInChildren<Button>().Single(b => b.Owner.Name == name);
+
+    private static void Save(PlayWindow play, string name)
+    {
+        Directory.CreateDirectory(Pictures);
+        KickPath.Desktop.Hosting.DesktopHost.SavePng(play.Capture(), Path.Combine(Pictures, name + ".png"));
+    }
+}
