@@ -103,6 +103,55 @@ public sealed class ComfortsWindowTests
         }
     }
 
+    [SkippableFact]
+    public void The_first_level_shows_a_finger_drawing_a_path_until_the_first_stroke()
+    {
+        using var play = PlayWindow.Open("Levels/Level1");
+        play.PressPlay();
+        var hint = play.Scene.FindComponent<FirstLevelHint>(includeInactive: true)!;
+        Assert.True(play.Until(() => hint.Showing, 3), "no hint on the first level");
+        var finger = hint.Owner.FindAllInChildren<RectTransform>().Single(r => r.Owner.Name == "Finger");
+        var first = finger.AnchoredPosition;
+        play.For(0.8);
+        Save(play, "hint");
+        Assert.True(System.Numerics.Vector2.Distance(first, finger.AnchoredPosition) > 50f, "the finger does not move");
+
+        play.Draw(play.StrokeFromBall(new(2f, 0f, 5f), play.Controller.FinishPosition));
+        Assert.True(play.Until(() => !hint.Showing && !finger.Owner.ActiveSelf, 3), "the hint stayed after the stroke");
+        play.For(3);
+        Assert.False(hint.Showing);
+    }
+
+    [SkippableFact]
+    public void F12_saves_a_screenshot_into_the_pictures_folder_and_says_where_on_screen()
+    {
+        string pictures = Path.Combine(Path.GetTempPath(), "kickpath-pictures-" + Guid.NewGuid().ToString("N"));
+        string? before = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures);
+        try
+        {
+            using var play = PlayWindow.Open("Levels/Level1");
+            play.MoveTo(new(270, 300));
+            PressKey(play, "F12", Key.F12);
+            Assert.True(play.Until(() => play.Host.ToastText is not null, 3), "no note on screen");
+            string shot = Assert.Single(Directory.GetFiles(pictures, "KickPath-*.png"));
+            Assert.Contains(pictures, play.Host.ToastText!, StringComparison.Ordinal);
+            Assert.Contains(Path.GetFileName(shot), play.Host.ToastText!, StringComparison.Ordinal);
+            Save(play, "toast");
+            play.For(KickPath.Desktop.Hosting.DesktopHost.ToastTime + 0.5);
+            Assert.Null(play.Host.ToastText);
+            Assert.True(File.Exists(play.Host.LogFilePath));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", before);
+            if (Directory.Exists(pictures))
+            {
+                Directory.Delete(pictures, true);
+            }
+        }
+    }
+
     /// <summary>A key held down until the game has seen it, then let go.</summary>
     private static void PressKey(PlayWindow play, string name, Key key)
     {
