@@ -152,6 +152,44 @@ public sealed class ComfortsWindowTests
         }
     }
 
+    [SkippableFact]
+    public void The_window_opens_again_at_the_size_and_place_it_was_left()
+    {
+        string store = Path.Combine(Path.GetTempPath(), "kickpath-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            DisplayKeeper.Hold();
+            string? problem = KickPath.Desktop.Hosting.DesktopHost.FindDisplayProblem();
+            Skip.If(problem is not null, problem);
+            var options = new KickPath.Desktop.Hosting.DesktopOptions { Silent = true, StoreFolder = store, RememberWindow = true };
+            using (var first = new KickPath.Desktop.Hosting.DesktopHost(options, _ => { }))
+            {
+                first.Open();
+                Raylib.SetWindowSize(600, 820);
+                Raylib.SetWindowPosition(70, 30);
+                for (int i = 0; i < 10; i++)
+                {
+                    first.Step();
+                }
+            }
+
+            using var second = new KickPath.Desktop.Hosting.DesktopHost(options, _ => { });
+            second.Open();
+            second.Step();
+            Assert.Equal((600, 820), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Assert.Equal((600, 820), (second.Scene.Screen.Width, second.Scene.Screen.Height));
+            var at = Raylib.GetWindowPosition();
+            Assert.Equal((70, 30), ((int)at.X, (int)at.Y));
+        }
+        finally
+        {
+            if (Directory.Exists(store))
+            {
+                Directory.Delete(store, true);
+            }
+        }
+    }
+
     /// <summary>A key held down until the game has seen it, then let go.</summary>
     private static void PressKey(PlayWindow play, string name, Key key)
     {
