@@ -474,12 +474,14 @@ public sealed partial class SoakSession : IDisposable
             return;
         }
 
+        _balls.Clear();
         Scene.FindComponents(_balls);
         foreach (var b in _balls)
         {
             CheckBall(b, b.Transform.Position, box, "the ball");
         }
 
+        _copies.Clear();
         Scene.FindComponents(_copies);
         foreach (var c in _copies)
         {
