@@ -86,6 +86,26 @@ public partial class BallCopy
                 _scaleChanges = false;
             }
         }
+
+        if (_follow && status == BallCopyStatus.Following)
+        {
+            KeepAboveGround();
+        }
+    }
+
+    /// <summary>
+    /// The ring was laid out around the ball where it met the gate; a slot below a ball that then comes down to skim
+    /// the grass would carry its copy under the pitch, so a riding copy keeps to the surface there (at its size after
+    /// this frame's growth).
+    /// </summary>
+    private void KeepAboveGround()
+    {
+        float floor = Multiplier.GROUND_HEIGHT + (_collider.IsAlive() ? _collider!.WorldRadius : 0f);
+        var place = Transform.Position;
+        if (place.Y < floor)
+        {
+            Transform.Position = place with { Y = floor };
+        }
     }
 
     /// <summary>Touching an obstacle stops the copy counting (once).</summary>

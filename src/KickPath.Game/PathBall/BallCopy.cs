@@ -39,6 +39,7 @@ public partial class BallCopy : Component, IBallCopyContacts
     private Ball? _ball;
     private Transform? _ballTransform;
     private RigidBody? _rigidbody;
+    private SphereCollider? _collider;
     private IBallsCopiesHost? _host;
 
     // Read from the ball settings in force each time the copy is prepared.
@@ -102,6 +103,7 @@ public partial class BallCopy : Component, IBallCopyContacts
             }
 
             _rigidbody = Owner.Get<RigidBody>();
+            _collider = Owner.Get<SphereCollider>();
             _linksReady = true;
         }
 

@@ -143,4 +143,35 @@ public sealed class MultiplierFlightTests
         Assert.True(body.Velocity.Z < 0f, "the copy should have bounced off the wall again");
         Assert.Equal(1, m.Host.unstoppedBallsCount);
     }
+
+    // The ring of copies is laid out around the ball high at the gates; as the curve comes down to skim the grass, the
+    // slots below the ball must not take their copies under the pitch.
+    [Fact]
+    public void Copies_riding_with_a_ball_that_comes_down_to_the_grass_stay_above_it()
+    {
+        using var m = new MultiplierScene();
+        var p = m.Ball.Transform.Position;
+        m.S.KickAlong(p, new Vector3(p.X, 1.2f, 6f), new Vector3(p.X, m.H, 11f), new Vector3(p.X, m.H, 14f));
+        float lowest = float.MaxValue;
+        string where = string.Empty;
+        int riding = 0;
+        Assert.True(m.S.RunUntil(() =>
+        {
+            foreach (var c in m.Copies.Where(c => c.status == BallCopyStatus.Following))
+            {
+                riding++;
+                float r = c.Owner.Get<SphereCollider>()!.WorldRadius;
+                float clearance = c.Transform.Position.Y - r;
+                if (clearance < lowest)
+                {
+                    lowest = clearance;
+                    where = $"copy at {c.Transform.Position}, radius {r:F3}, ball at {m.Ball.Transform.Position}";
+                }
+            }
+
+            return !m.Ball.FollowTrajectory;
+        }, 5));
+        Assert.True(riding > 0, "no copy rode with the ball");
+        Assert.True(lowest > -1e-3f, $"a copy went {-lowest:F3} m under the grass: {where}");
+    }
 }
