@@ -177,7 +177,7 @@ public partial class Ball
         var position = _spline.Evaluate(prevPc).Position;
         // A curve through a bend far to the side, on its way to a high end, can swing below its start; the ball is
         // carried along the grass there rather than under it.
-        float floor = Multiplier.GROUND_HEIGHT + height;
+        float floor = GameConstants.GROUND_HEIGHT + height;
         if (position.Y < floor)
         {
             position.Y = floor;

@@ -100,7 +100,7 @@ public partial class BallCopy
     /// </summary>
     private void KeepAboveGround()
     {
-        float floor = Multiplier.GROUND_HEIGHT + (_collider.IsAlive() ? _collider!.WorldRadius : 0f);
+        float floor = GameConstants.GROUND_HEIGHT + (_collider.IsAlive() ? _collider!.WorldRadius : 0f);
         var place = Transform.Position;
         if (place.Y < floor)
         {

@@ -131,9 +131,9 @@ public partial class Multiplier
             }
 
             var pos = p + plane.Rotate(offset);
-            if (pos.Y < GROUND_HEIGHT)
+            if (pos.Y < GameConstants.GROUND_HEIGHT)
             {
-                pos.Y += -1.25f * (pos.Y - GROUND_HEIGHT);
+                pos.Y += -1.25f * (pos.Y - GameConstants.GROUND_HEIGHT);
             }
 
             g.Transform.SetPositionAndRotation(pos, facing);

@@ -17,9 +17,6 @@ public partial class Multiplier : Component, IBallsCopiesHost
     /// <summary>Copies made before the first frame.</summary>
     public const int WARM_POOL_SIZE = 10;
 
-    /// <summary>Height of the pitch's surface, which every level's pitch shares; copies are never placed below it.</summary>
-    public const float GROUND_HEIGHT = 0f;
-
     private static Multiplier? _current;
 
     private readonly List<SceneObject> addedBalls = new(MAX_BALLS);
