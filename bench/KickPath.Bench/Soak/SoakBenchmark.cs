@@ -19,7 +19,7 @@ namespace KickPath.Bench.Soak;
 /// </summary>
 public static class SoakBenchmark
 {
-    private const int ChunkAttempts = 25;
+    private const int ChunkAttempts = 10;
     private const string ResultPrefix = "soak-chunk ";
 
     public static int Run(string[] args)

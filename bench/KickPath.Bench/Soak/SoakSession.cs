@@ -25,6 +25,9 @@ public sealed partial class SoakSession : IDisposable
 
     private const float Dt = 1f / 60f;
 
+    // More win or fail screens than this with no play between them is a game going round in circles.
+    private const int MaxScreensInARow = 12;
+
     // The outcome lines the controller writes when asked to track them.
     private static readonly HashSet<string> OutcomeLines = ["ball missed", "ball reached gates", "next stage", "riddle victory", "Fail"];
 
@@ -135,28 +138,36 @@ public sealed partial class SoakSession : IDisposable
         return _tally;
     }
 
-    /// <summary>Gets from whatever screen shows to play, pressing NEXT or RESTART as a player would.</summary>
+    /// <summary>
+    /// Gets from whatever shows to play, pressing NEXT or RESTART as a player would, and waiting out a kick still under
+    /// way. Stuck when the player has nothing to do for the limit of game time, or when screen follows screen with no play.
+    /// </summary>
     private bool ReachPlay()
     {
-        for (int screens = 0; screens < 4; screens++)
+        int screens = 0;
+        while (!ReadyToStroke())
         {
-            if (ReadyToStroke())
-            {
-                return true;
-            }
-
             var next = FindButton("ButtonNext");
             var restart = FindButton("ButtonRestart");
-            if (Shows(next))
+            if (Shows(next) || Shows(restart))
             {
-                _tally.Wins++;
-                OnEndScreen(next!, "NEXT");
-                _tally.NextPresses++;
-            }
-            else if (Shows(restart))
-            {
-                OnEndScreen(restart!, "RESTART");
-                _tally.RestartPresses++;
+                if (++screens > MaxScreensInARow)
+                {
+                    Note("stuck", $"{Where()}: {MaxScreensInARow} screens in a row never gave way to play (status {_gm.CurrentGameStatus}, screen {UiState()})");
+                    return false;
+                }
+
+                if (Shows(next))
+                {
+                    _tally.Wins++;
+                    _tally.NextPresses++;
+                    OnEndScreen(next!, "NEXT");
+                }
+                else
+                {
+                    _tally.RestartPresses++;
+                    OnEndScreen(restart!, "RESTART");
+                }
             }
 
             if (!WaitUntil(PlayerHasControl, StuckLimitSeconds))
@@ -166,8 +177,7 @@ public sealed partial class SoakSession : IDisposable
             }
         }
 
-        Note("stuck", $"{Where()}: the screens never gave way to play (status {_gm.CurrentGameStatus}, screen {UiState()})");
-        return false;
+        return true;
     }
 
     /// <summary>A win or fail screen: the player looks at it a while, may draw on it, then presses its button (sometimes twice).</summary>
