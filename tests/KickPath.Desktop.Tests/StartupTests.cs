@@ -47,7 +47,7 @@ public sealed class StartupTests
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await game.WaitForExitAsync(timeout.Token);
 
-        Assert.Equal(3, game.ExitCode);
+        Assert.Equal(DesktopOptions.ExitNoDisplay, game.ExitCode);
         string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Contains($"cannot reach the display '{display}'", line, StringComparison.Ordinal);
         Assert.Equal(string.Empty, (await output).Trim());
