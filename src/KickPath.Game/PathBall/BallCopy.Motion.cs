@@ -9,11 +9,16 @@ namespace KickPath.Game.PathBall;
 public partial class BallCopy
 {
     /// <summary>
-    /// Runs every physics step: while the ball is still on its curve, the copy's heading bends towards its target at
-    /// the correction speed, its speed unchanged.
+    /// Runs every physics step: a free copy falling fast is swept; while the ball is still on its curve, the copy's
+    /// heading bends towards its target at the correction speed, its speed unchanged.
     /// </summary>
     protected override void OnPhysicsStep()
     {
+        if (status == BallCopyStatus.FreeFly)
+        {
+            SweepWhileFallingFast();
+        }
+
         if (status == BallCopyStatus.Disabled || _follow || !_ball.IsAlive() || !_ball!.FollowTrajectory
             || _rigidbody.IsNullOrDestroyed())
         {
@@ -90,6 +95,26 @@ public partial class BallCopy
         if (_follow && status == BallCopyStatus.Following)
         {
             KeepAboveGround();
+        }
+    }
+
+    /// <summary>
+    /// A copy falling more than its own radius in a step would sink into the pitch for a step before the contact pushed
+    /// it back out (small copies handed over on a curve that dives fall at 8-15 m/s); only then is its motion swept,
+    /// which costs, so the hundreds of copies rolling about the net are not.
+    /// </summary>
+    private void SweepWhileFallingFast()
+    {
+        if (_rigidbody.IsNullOrDestroyed())
+        {
+            return;
+        }
+
+        float radius = _collider.IsAlive() ? _collider!.WorldRadius : 0f;
+        bool fast = -_rigidbody!.Velocity.Y * Scene.Clock.PhysicsStep > radius;
+        if (fast != _rigidbody.ContinuousDetection)
+        {
+            _rigidbody.ContinuousDetection = fast;
         }
     }
 

@@ -178,6 +178,8 @@ public partial class BallCopy : Component, IBallCopyContacts
 
         _timer = _lifetime + Scene.Random.Value();
         status = BallCopyStatus.FreeFly;
+        // Handed over in the ball's step, which may come after this copy's own: swept from this step on if it dives.
+        SweepWhileFallingFast();
     }
 
     /// <summary>The copy entered the goal: it flies on freely and stops counting (once).</summary>
@@ -252,5 +254,7 @@ public partial class BallCopy : Component, IBallCopyContacts
         _rigidbody.AngularVelocity = Vector3.Zero;
         _rigidbody.ResetCenterOfMass();
         _rigidbody.ResetInertiaTensor();
+        // A copy that went out of play while falling fast comes back from the pool unswept, as every copy starts.
+        _rigidbody.ContinuousDetection = false;
     }
 }

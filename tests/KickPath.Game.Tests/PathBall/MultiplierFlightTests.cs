@@ -174,4 +174,31 @@ public sealed class MultiplierFlightTests
         Assert.True(riding > 0, "no copy rode with the ball");
         Assert.True(lowest > -1e-3f, $"a copy went {-lowest:F3} m under the grass: {where}");
     }
+
+    // Copies handed over on a curve that dives fall faster than their own size a step; unswept, they sank into the
+    // pitch, centre and all, for a step before the contact pushed them back (what is left is the engine's usual give).
+    [Theory]
+    [InlineData(-9f)]
+    [InlineData(-15f)]
+    public void A_free_copy_falling_fast_onto_the_pitch_does_not_sink_into_it(float fall)
+    {
+        using var m = new MultiplierScene();
+        m.KickStraight();
+        Assert.True(m.S.RunUntil(() => !m.Ball.FollowTrajectory && m.Copies.Length > 0, 5));
+        m.S.Step();
+        var copy = m.Copies[0];
+        Assert.Equal(BallCopyStatus.FreeFly, copy.status);
+        float r = copy.Owner.Get<SphereCollider>()!.WorldRadius;
+        copy.Transform.Position = new Vector3(0f, r + 0.05f, 3f);
+        copy.Owner.Get<RigidBody>()!.Velocity = new Vector3(0f, fall, 0f);
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 10; i++)
+        {
+            m.S.Step();
+            lowest = MathF.Min(lowest, copy.Transform.Position.Y);
+        }
+
+        Assert.True(lowest > 0f, $"the copy's centre went {-lowest:F3} m below the grass");
+    }
 }
