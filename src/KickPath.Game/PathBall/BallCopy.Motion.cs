@@ -78,7 +78,9 @@ public partial class BallCopy
             }
         }
 
-        if (_scaleChanges)
+        // A change of size drops the copy's contacts, and one that drops them as it strikes the pitch at speed lets it
+        // through for a step, swept or not: a copy about to land fast grows once it has landed.
+        if (_scaleChanges && !_landingFast)
         {
             var scale = Transform.LocalScale;
             if (scale != Vector3.One)
@@ -111,11 +113,14 @@ public partial class BallCopy
         }
 
         float radius = _collider.IsAlive() ? _collider!.WorldRadius : 0f;
-        bool fast = -_rigidbody!.Velocity.Y * Scene.Clock.PhysicsStep > radius;
+        float fall = -_rigidbody!.Velocity.Y * Scene.Clock.PhysicsStep;
+        bool fast = fall > radius;
         if (fast != _rigidbody.ContinuousDetection)
         {
             _rigidbody.ContinuousDetection = fast;
         }
+
+        _landingFast = fast && Transform.Position.Y - radius - GameConstants.GROUND_HEIGHT < 2f * fall;
     }
 
     /// <summary>

@@ -40,6 +40,7 @@ public partial class BallCopy : Component, IBallCopyContacts
     private Transform? _ballTransform;
     private RigidBody? _rigidbody;
     private SphereCollider? _collider;
+    private bool _landingFast;
     private IBallsCopiesHost? _host;
 
     // Read from the ball settings in force each time the copy is prepared.
@@ -256,5 +257,6 @@ public partial class BallCopy : Component, IBallCopyContacts
         _rigidbody.ResetInertiaTensor();
         // A copy that went out of play while falling fast comes back from the pool unswept, as every copy starts.
         _rigidbody.ContinuousDetection = false;
+        _landingFast = false;
     }
 }

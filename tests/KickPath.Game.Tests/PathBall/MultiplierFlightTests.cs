@@ -177,10 +177,13 @@ public sealed class MultiplierFlightTests
 
     // Copies handed over on a curve that dives fall faster than their own size a step; unswept, they sank into the
     // pitch, centre and all, for a step before the contact pushed them back (what is left is the engine's usual give).
+    // One still growing back to size dropped its contacts with each change of size, and went through even when swept.
     [Theory]
-    [InlineData(-9f)]
-    [InlineData(-15f)]
-    public void A_free_copy_falling_fast_onto_the_pitch_does_not_sink_into_it(float fall)
+    [InlineData(-9f, 1f)]
+    [InlineData(-15f, 1f)]
+    [InlineData(-9f, 0.6f)]
+    [InlineData(-15f, 0.3f)]
+    public void A_free_copy_falling_fast_onto_the_pitch_does_not_sink_into_it(float fall, float scale)
     {
         using var m = new MultiplierScene();
         m.KickStraight();
@@ -188,8 +191,10 @@ public sealed class MultiplierFlightTests
         m.S.Step();
         var copy = m.Copies[0];
         Assert.Equal(BallCopyStatus.FreeFly, copy.status);
+        copy.Transform.LocalScale = Vector3.One;
+        copy.SetScale(scale);
         float r = copy.Owner.Get<SphereCollider>()!.WorldRadius;
-        copy.Transform.Position = new Vector3(0f, r + 0.05f, 3f);
+        copy.Transform.Position = new Vector3(0f, r + 0.15f, 3f);
         copy.Owner.Get<RigidBody>()!.Velocity = new Vector3(0f, fall, 0f);
 
         float lowest = float.MaxValue;
