@@ -103,7 +103,8 @@ public partial class BallCopy
     /// <summary>
     /// A copy falling more than its own radius in a step would sink into the pitch for a step before the contact pushed
     /// it back out (small copies handed over on a curve that dives fall at 8-15 m/s); only then is its motion swept,
-    /// which costs, so the hundreds of copies rolling about the net are not.
+    /// which costs, so the hundreds of copies rolling about the net are not. Within two such steps of the pitch it is
+    /// also about to land, and holds its size until it has.
     /// </summary>
     private void SweepWhileFallingFast()
     {
