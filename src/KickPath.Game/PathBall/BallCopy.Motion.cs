@@ -69,7 +69,7 @@ public partial class BallCopy
                 if (_wrongDirTimer >= WRONG_DIRECTION_TIME)
                 {
                     Counted = true;
-                    _host?.StopCountMe();
+                    ReportStopCounting();
                 }
             }
             else
@@ -145,7 +145,7 @@ public partial class BallCopy
         if (!Counted && contact.OtherTag == OBSTACLE_TAG)
         {
             Counted = true;
-            _host?.StopCountMe();
+            ReportStopCounting();
         }
     }
 
