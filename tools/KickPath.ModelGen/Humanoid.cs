@@ -93,8 +93,8 @@ internal static class Humanoid
         b.Ball("Spine", kit, new(0f, 0.25f, 0f), new(0.235f, 0.3f, 0.16f));
         b.Ball("Hips", shorts, new(0f, -0.02f, 0f), new(0.215f, 0.15f, 0.155f));
         b.Cylinder("Head", skin, new(0f, 0.05f, 0f), 0.07f, 0.14f);
-        b.Ball("FootL", boots, new(0f, -0.045f, 0.055f), new(0.08f, 0.06f, 0.15f));
-        b.Ball("FootR", boots, new(0f, -0.045f, 0.055f), new(0.08f, 0.06f, 0.15f));
+        b.Ball("FootL", boots, new(0f, -0.05f, 0.06f), new(0.085f, 0.065f, 0.155f));
+        b.Ball("FootR", boots, new(0f, -0.05f, 0.06f), new(0.085f, 0.065f, 0.155f));
         if (look.Gloves is { } gloves)
         {
             // Goalkeeper's gloves: big padded mitts over the hands.
@@ -126,7 +126,6 @@ internal static class Humanoid
             b.Capsule("Thigh" + side, skin, new(0f, -0.23f, 0f), 0.092f, 0.38f);
             b.Capsule("Shin" + side, look.Socks, new(0f, -0.2f, 0f), 0.083f, 0.4f);
             b.Cylinder("Shin" + side, look.Socks, new(0f, -0.05f, 0f), 0.088f, 0.06f);
-            b.Box("Foot" + side, boots, new(0f, -0.09f, 0.06f), new(0.15f, 0.03f, 0.27f));
         }
 
         return b.Mesh;

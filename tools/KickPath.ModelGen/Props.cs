@@ -31,8 +31,9 @@ internal static class Props
         b.Lathe("Base", PinWhite, Vector3.Zero, belly, 20);
         Vector2[] head = [new(0f, -0.02f), new(0.11f, 0f), new(0.15f, 0.12f), new(0.165f, 0.25f), new(0.14f, 0.38f), new(0.08f, 0.45f), new(0f, 0.47f)];
         b.Lathe("Neck", PinWhite, Vector3.Zero, head, 20);
-        b.Cylinder("Neck", PinStripe, new(0f, 0.035f, 0f), 0.118f, 0.03f, segments: 20);
-        b.Cylinder("Neck", PinStripe, new(0f, 0.085f, 0f), 0.132f, 0.03f, segments: 20);
+        // Two red bands round the neck, just proud of the white.
+        b.Cylinder("Base", PinStripe, new(0f, 0.83f, 0f), 0.162f, 0.035f, segments: 20);
+        b.Cylinder("Base", PinStripe, new(0f, 0.895f, 0f), 0.135f, 0.035f, segments: 20);
         foreach (float x in (ReadOnlySpan<float>)[-0.055f, 0.055f])
         {
             b.Shaped("Neck", PinFace, PrimitiveMeshes.Sphere(1f, 10, 6),
@@ -77,6 +78,8 @@ internal static class Props
             b.Lathe("Arm", metal, new(0f, 0f, 0.08f + (i * 0.17f)), Ring(0.09f, 0.025f), 12, new(90f, 0f, 0f));
         }
 
+        // A bellows sleeve inside the rings stretches with them, so the arm never shows a gap.
+        b.Cylinder("Arm", red with { Name = "GloveSleeve", Color = new Color(0.35f, 0.36f, 0.4f), Shininess = 0.3f }, new(0f, 0f, 0.5f), 0.05f, 1f, new(90f, 0f, 0f));
         b.Cylinder("Mount", post, new(0f, -0.5f, -0.05f), 0.07f, 1f);
         b.Box("Mount", post, new(0f, -0.99f, -0.05f), new(0.4f, 0.04f, 0.4f));
         root.Add(new NodeSpec("Body") { Mesh = b.Mesh });
