@@ -97,12 +97,26 @@ internal sealed class PartBuilder
         int offset = sub.Vertices.Count;
         var normals = piece.Normals;
         var uv = piece.Uv;
+        // The shapes repeat a vertex along their seams and at their poles for the sake of texture coordinates. Without a
+        // picture those copies are merged, so normals worked out again over the merged mesh stay smooth across seams.
+        bool weld = m.Png is null;
+        var remap = new int[piece.Vertices.Length];
         for (int i = 0; i < piece.Vertices.Length; i++)
         {
             var v = piece.Vertices[i];
-            sub.Vertices.Add(Vector3.Transform(v, pieceToModel));
+            var position = Vector3.Transform(v, pieceToModel);
             var n = i < normals.Length ? Vector3.TransformNormal(normals[i], Inverse(pieceToModel, true)) : Vector3.UnitY;
-            sub.Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            int same = weld ? FindSame(sub, offset, position, n) : -1;
+            if (same >= 0)
+            {
+                remap[i] = same;
+                continue;
+            }
+
+            remap[i] = sub.Vertices.Count;
+            sub.Vertices.Add(position);
+            sub.Normals.Add(n);
             sub.Uv.Add(i < uv.Length ? uv[i] : Vector2.Zero);
             sub.Bones.Add(index);
             foreach (var name in _mesh.ShapeNames)
@@ -116,12 +130,34 @@ internal sealed class PartBuilder
         var tris = piece.GetAllTriangles();
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            sub.Triangles.Add(tris[t] + offset);
-            sub.Triangles.Add(tris[mirrored ? t + 2 : t + 1] + offset);
-            sub.Triangles.Add(tris[mirrored ? t + 1 : t + 2] + offset);
+            int a = remap[tris[t]];
+            int b = remap[tris[mirrored ? t + 2 : t + 1]];
+            int c = remap[tris[mirrored ? t + 1 : t + 2]];
+            if (a == b || b == c || a == c)
+            {
+                continue;
+            }
+
+            sub.Triangles.Add(a);
+            sub.Triangles.Add(b);
+            sub.Triangles.Add(c);
         }
 
         return this;
+    }
+
+    /// <summary>An earlier vertex of the same piece at the same place facing the same way, or -1.</summary>
+    private static int FindSame(SubMeshSpec sub, int from, Vector3 position, Vector3 normal)
+    {
+        for (int j = from; j < sub.Vertices.Count; j++)
+        {
+            if (Vector3.DistanceSquared(sub.Vertices[j], position) < 1e-12f && Vector3.Dot(sub.Normals[j], normal) > 0.99f)
+            {
+                return j;
+            }
+        }
+
+        return -1;
     }
 
     private static Matrix4x4 Place(Vector3 centre, Vector3? euler) =>
