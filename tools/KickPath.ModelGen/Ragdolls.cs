@@ -19,18 +19,19 @@ internal static class Ragdolls
     {
         var root = JsonNode.Parse(playerRagdoll, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
         root["root"]!["name"] = look.Name + "Ragdoll";
-        Restyle(root["root"]!, look);
+        Restyle(root["root"]!, look, false);
         string header = look.Gloves is null
             ? $"// The {look.Name.ToLowerInvariant()} knocked down: the kicker's jointed ragdoll in the {look.Name.ToLowerInvariant()}'s kit, parts named and placed like the\n// rig's bones so it takes the pose the character fell in. The hips come first: they take the hit.\n"
             : $"// The {look.Name.ToLowerInvariant()} knocked down: the kicker's jointed ragdoll in the keeper's kit with big gloves, parts named and\n// placed like the rig's bones so it takes the pose the character fell in. The hips come first: they take the hit.\n";
         return header + "// Written by tools/KickPath.ModelGen; change it there.\n" + root.ToJsonString(Indented) + "\n";
     }
 
-    private static void Restyle(JsonNode node, Look look)
+    /// <param name="hand">Inside a hand's look, which a goalkeeper's glove replaces.</param>
+    private static void Restyle(JsonNode node, Look look, bool hand)
     {
         if (node is JsonObject obj)
         {
-            bool hand = obj["name"]?.GetValue<string>() == "Hand Look";
+            hand |= obj["name"]?.GetValue<string>() == "Hand Look";
             if (hand && look.Gloves is not null && obj["scale"] is JsonArray scale)
             {
                 for (int i = 0; i < scale.Count; i++)
@@ -48,7 +49,7 @@ internal static class Ragdolls
                 }
                 else if (value is not null)
                 {
-                    Restyle(value, look);
+                    Restyle(value, look, hand);
                 }
             }
         }
@@ -58,7 +59,7 @@ internal static class Ragdolls
             {
                 if (item is not null)
                 {
-                    Restyle(item, look);
+                    Restyle(item, look, hand);
                 }
             }
         }
