@@ -174,6 +174,79 @@ public sealed class ModelTests
         Assert.Equal(".png", target.EncodedImageType);
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(5, true)]
+    public void A_vertex_shares_up_to_four_weights_and_a_joint_past_the_skin_is_an_error(int secondJoint, bool broken)
+    {
+        using var folder = new ContentFolder();
+        folder.WriteBytes("Models/Flag.glb", SkinnedTriangle(secondJoint));
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = folder.Root, RethrowFaults = false });
+        var model = host.Scene.Assets.Load<Model>("Models/Flag");
+        Assert.True(broken || model is not null, string.Join(" | ", host.LogLines));
+        if (broken)
+        {
+            Assert.Null(model);
+            var line = Assert.Single(host.LogLines, l => l.Level == LogLevel.Error);
+            Assert.Contains("Models/Flag.glb", line.Text, StringComparison.Ordinal);
+            Assert.Contains("JOINTS_0", line.Text, StringComparison.Ordinal);
+            return;
+        }
+
+        var mesh = (SkinnedMesh)model!.Find("Cloth")!.Mesh!;
+        // The first vertex follows the top a quarter and the tip three quarters.
+        var w = mesh.BoneWeights[0];
+        Assert.Equal((1, 0.25f, 2, 0.75f), (w.Bone0, w.Weight0, w.Bone1, w.Weight1));
+        Assert.Equal(["Pole", "Top", "Tip"], model.Find("Cloth")!.Joints.Select(j => j.Name));
+        Assert.Equal("Pole", model.Find("Cloth")!.RootJoint!.Name);
+    }
+
+    /// <summary>One triangle skinned to three joints, its first vertex shared by joints 1 and <paramref name="secondJoint"/>.</summary>
+    private static byte[] SkinnedTriangle(int secondJoint)
+    {
+        var gltf = ModelRoot.CreateModel();
+        var scene = gltf.UseScene("Scene");
+        var flag = scene.CreateNode("Flag");
+        var pole = flag.CreateNode("Pole");
+        var top = pole.CreateNode("Top");
+        top.LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(0f, 1f, 0f));
+        var tip = top.CreateNode("Tip");
+        tip.LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(0f, 1f, 0f));
+        var cloth = flag.CreateNode("Cloth");
+        var mesh = gltf.CreateMesh("Cloth");
+        var p = mesh.CreatePrimitive();
+        p.SetVertexAccessor("POSITION", Floats(gltf, [0f, 2f, 0f, 1f, 2f, 0f, 0f, 1f, 0f], DimensionType.VEC3));
+        ushort[] joints = [1, (ushort)secondJoint, 0, 0, 0, 0, 0, 0, 2, 0, 0, 0];
+        var jointBytes = new byte[joints.Length * 2];
+        System.Buffer.BlockCopy(joints, 0, jointBytes, 0, jointBytes.Length);
+        var jointAccessor = gltf.CreateAccessor();
+        jointAccessor.SetVertexData(gltf.UseBufferView(jointBytes, 0, null, 0, BufferMode.ARRAY_BUFFER), 0, 3, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, false));
+        p.SetVertexAccessor("JOINTS_0", jointAccessor);
+        p.SetVertexAccessor("WEIGHTS_0", Floats(gltf, [0.25f, 0.75f, 0f, 0f, 1f, 0f, 0f, 0f, 1f, 0f, 0f, 0f], DimensionType.VEC4));
+        cloth.Mesh = mesh;
+        var skin = gltf.CreateSkin("Skin");
+        skin.BindJoints(new[] { pole, top, tip });
+        skin.Skeleton = pole;
+        cloth.Skin = skin;
+        var settings = new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip };
+        return [.. gltf.WriteGLB(settings)];
+    }
+
+    private static Accessor Floats(ModelRoot gltf, float[] values, DimensionType dimensions)
+    {
+        var bytes = new byte[values.Length * 4];
+        System.Buffer.BlockCopy(values, 0, bytes, 0, bytes.Length);
+        var view = gltf.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var a = gltf.CreateAccessor();
+        a.SetVertexData(view, 0, values.Length / (dimensions == DimensionType.VEC3 ? 3 : 4), new SharpGLTF.Memory.AttributeFormat(dimensions, EncodingType.FLOAT, false));
+        if (dimensions == DimensionType.VEC3)
+        {
+            a.UpdateBounds();
+        }
+
+        return a;
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> BrokenFiles => new()
     {
         { "text", _ => "not a model"u8.ToArray() },
