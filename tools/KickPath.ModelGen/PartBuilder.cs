@@ -49,14 +49,6 @@ internal sealed class PartBuilder
     public PartBuilder Lathe(string bone, MaterialSpec m, Vector3 centre, ReadOnlySpan<Vector2> profile, int segments = 16, Vector3? euler = null) =>
         Add(bone, m, LatheMesh(profile, segments), Place(centre, euler));
 
-    /// <summary>A flat picture facing forward (+z), <paramref name="size"/> across, for painted details.</summary>
-    public PartBuilder Decal(string bone, MaterialSpec m, Vector3 centre, Vector2 size)
-    {
-        // The basic quad faces -z; a half turn shows it forward.
-        var quad = PrimitiveMeshes.Quad(size.X, size.Y);
-        return Add(bone, m, quad, Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(centre));
-    }
-
     /// <summary>
     /// A piece that a blend shape moves: each vertex's delta at full weight is <paramref name="delta"/> of its position
     /// in the piece's own frame (centre at the origin), turned into the mesh's space.

@@ -41,7 +41,9 @@ internal static class Props
                 Humanoid.EYELIDS, v => new Vector3(0f, -v.Y * 0.9f, 0f));
         }
 
-        b.Box("Neck", PinFace, new(0f, 0.18f, 0.155f), new(0.06f, 0.016f, 0.02f));
+        b.Box("Neck", PinFace, new(0f, 0.175f, 0.158f), new(0.04f, 0.014f, 0.02f));
+        b.Box("Neck", PinFace, new(-0.03f, 0.182f, 0.155f), new(0.028f, 0.014f, 0.02f), new(0f, 0f, -28f));
+        b.Box("Neck", PinFace, new(0.03f, 0.182f, 0.155f), new(0.028f, 0.014f, 0.02f), new(0f, 0f, 28f));
         foreach (var arm in (ReadOnlySpan<string>)["ArmL", "ArmR"])
         {
             b.Capsule(arm, PinWhite, new(0f, -0.12f, 0f), 0.055f, 0.3f);
@@ -123,19 +125,21 @@ internal static class Props
         }
 
         b.FlatCapsule("Torso", canvas, new(0f, 0.38f, 0f), 0.24f, 0.78f, 0.8f);
-        b.Decal("Torso", target, new(0f, 0.47f, 0.196f), new(0.3f, 0.3f));
+        // A round patch sewn on the chest: a thin disc facing forward, its face showing the target picture.
+        b.Cylinder("Torso", target, new(0f, 0.47f, 0.19f), 0.15f, 0.012f, new(90f, 0f, 0f), 24);
         b.Capsule("Torso", canvas, new(-0.3f, 0.58f, 0f), 0.07f, 0.34f, new(0f, 0f, 75f));
         b.Capsule("Torso", canvas, new(0.3f, 0.58f, 0f), 0.07f, 0.34f, new(0f, 0f, -75f));
         b.Ball("Head", canvas, new(0f, 0.14f, 0f), new(0.16f, 0.17f, 0.16f), segments: 16, rings: 10);
         b.Cylinder("Head", canvas, new(0f, -0.02f, 0f), 0.07f, 0.08f);
-        // Stitched cross eyes and a straight mouth.
+        // Button eyes and a stitched smile.
         foreach (float x in (ReadOnlySpan<float>)[-0.055f, 0.055f])
         {
-            b.Box("Head", stitch, new(x, 0.18f, 0.152f), new(0.05f, 0.012f, 0.012f), new(0f, 0f, 45f));
-            b.Box("Head", stitch, new(x, 0.18f, 0.152f), new(0.05f, 0.012f, 0.012f), new(0f, 0f, -45f));
+            b.Ball("Head", stitch, new(x, 0.18f, 0.148f), new(0.024f, 0.024f, 0.012f));
         }
 
-        b.Box("Head", stitch, new(0f, 0.09f, 0.155f), new(0.08f, 0.012f, 0.012f));
+        b.Box("Head", stitch, new(0f, 0.085f, 0.155f), new(0.05f, 0.012f, 0.012f));
+        b.Box("Head", stitch, new(-0.038f, 0.093f, 0.152f), new(0.035f, 0.012f, 0.012f), new(0f, 0f, -25f));
+        b.Box("Head", stitch, new(0.038f, 0.093f, 0.152f), new(0.035f, 0.012f, 0.012f), new(0f, 0f, 25f));
         root.Add(new NodeSpec("Body") { Mesh = b.Mesh });
         return new ModelSpec(root, joints, PropClips.Dummy());
     }
