@@ -133,7 +133,8 @@ public sealed class ContentChecker
                 document.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String
                 ? k.GetString()
                 : null;
-            if (kind == StrokeTape.JsonKind)
+            // Everything in the solutions folder is a tape, whatever its marker says.
+            if (kind == StrokeTape.JsonKind || relative.StartsWith(StrokeTape.SolutionsFolder + "/", StringComparison.Ordinal))
             {
                 CheckTape(document.RootElement, relative);
                 return;

@@ -14,16 +14,11 @@ public sealed class StrokeRecorder
     private readonly List<StrokePoint> _open = [];
     private long _openFrame;
 
-    /// <param name="level">The level the play starts on.</param>
     /// <param name="seed">The seed of the scene's random numbers.</param>
-    public StrokeRecorder(string level, int seed)
+    public StrokeRecorder(int seed)
     {
-        ArgumentException.ThrowIfNullOrEmpty(level);
-        Level = level;
         Seed = seed;
     }
-
-    public string Level { get; }
 
     public int Seed { get; }
 
@@ -59,6 +54,6 @@ public sealed class StrokeRecorder
         }
     }
 
-    /// <summary>The strokes finished so far as a tape; a stroke still in progress is left out.</summary>
-    public StrokeTape ToTape() => new(Level, Seed, [.. _strokes]);
+    /// <summary>The strokes finished so far as a tape of a play that began on <paramref name="level"/>; a stroke still in progress is left out.</summary>
+    public StrokeTape ToTape(string level) => new(level, Seed, [.. _strokes]);
 }
