@@ -1,4 +1,5 @@
 using KickPath.Desktop.Hosting;
+using KickPath.Game.Replays;
 
 namespace KickPath.Desktop;
 
@@ -42,6 +43,11 @@ public static class Program
         catch (UnknownLevelException e)
         {
             Console.Error.WriteLine(e.Message);
+            return DesktopOptions.ExitBadArguments;
+        }
+        catch (StrokeTapeException e)
+        {
+            Console.Error.WriteLine($"KickPath cannot replay {e.FileName}: {e.Place}: {e.Problem}");
             return DesktopOptions.ExitBadArguments;
         }
         catch (DesktopUnavailableException e)

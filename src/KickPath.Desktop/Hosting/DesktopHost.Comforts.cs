@@ -160,9 +160,10 @@ public sealed partial class DesktopHost
     private void UpdateWindowComforts()
     {
         // A window that never had the focus (a display without a window manager) is not taken to have lost it.
+        // A replay plays its tape through whatever else the desktop does meanwhile.
         bool focused = Raylib.IsWindowFocused();
         _seenFocus |= focused;
-        Scene.App.HasFocus = focused || !_seenFocus;
+        Scene.App.HasFocus = focused || !_seenFocus || Options.ReplayPath is not null;
 
         bool wanted = PlayerPreferences.Default is { } prefs && prefs.Scene == Scene && prefs.FullScreen;
         if (wanted != _fullScreen)

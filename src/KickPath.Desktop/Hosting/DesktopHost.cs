@@ -4,6 +4,7 @@ using KickPath.Desktop.Audio;
 using KickPath.Desktop.Rendering;
 using KickPath.Desktop.Ui;
 using KickPath.Game.GameFlow;
+using KickPath.Game.Replays;
 using KickPath.Platform.Audio;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
@@ -40,21 +41,27 @@ public sealed partial class DesktopHost : IDisposable
         ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         string dataFolder = options.StoreFolder ?? FileStore.DefaultFolder();
         OpenLogFile(dataFolder);
+        var tape = LoadReplay(options);
         var hostOptions = new HostOptions
         {
-            Seed = options.Seed,
+            Seed = tape?.Seed ?? options.Seed,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             ContentRoot = ContentPath,
             // The player's progress lives in their data folder; tests pass a folder of their own.
-            StoreFolder = dataFolder,
+            // A replay starts from the tape's level and leaves the player's progress alone.
+            StoreFolder = tape is not null ? null : dataFolder,
             AudioBackendFactory = options.Silent ? null : scene => new RaylibAudioBackend(ContentPath, scene.Log),
         };
         GameBootstrap.AddGameContent(hostOptions);
         Scene = HostSetup.CreateScene(hostOptions);
         Scene.Log.Written += WriteLogLine;
         GameScene.Current = Scene;
-        if (buildScene is not null)
+        if (buildScene is null && tape is not null)
+        {
+            BuildReplay(tape);
+        }
+        else if (buildScene is not null)
         {
             buildScene(Scene);
         }
@@ -85,6 +92,8 @@ public sealed partial class DesktopHost : IDisposable
             Scene.Log.Error($"There is no scene called '{options.SceneName}'; the scenes are: {GameSceneName}, {string.Join(", ", Demo.DemoScenes.Names)}.");
             GameBootstrap.BuildMainScene(Scene);
         }
+
+        StartRecording();
     }
 
     /// <summary>The name of the game itself among the scenes the window can show (the default).</summary>
@@ -110,25 +119,24 @@ public sealed partial class DesktopHost : IDisposable
     public long FrameCount => _frames;
 
     /// <summary>Why no window can be opened here (no display), or none when one can be tried.</summary>
-    public static string? FindDisplayProblem()
-    {
-        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return "KickPath needs a display to open its window (DISPLAY and WAYLAND_DISPLAY are not set); " +
-                "run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
-        }
+    public static string? FindDisplayProblem() =>
+        MissingDisplay() ?? (UsesX11 && !X11Probe.DisplayAnswers() ? UnreachableDisplay : null);
 
-        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Probe.DisplayAnswers())
-        {
-            return $"KickPath cannot reach the display '{Environment.GetEnvironmentVariable("DISPLAY")}' to open its window; " +
-                "check DISPLAY, or run under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
-        }
+    private static string? MissingDisplay() =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "KickPath needs a display to open its window (DISPLAY and WAYLAND_DISPLAY are not set); " +
+              "run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop"
+            : null;
 
-        return null;
-    }
+    /// <summary>The window goes through an X display (Linux without Wayland).</summary>
+    private static bool UsesX11 =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.Linux) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static string UnreachableDisplay =>
+        $"KickPath cannot reach the display '{Environment.GetEnvironmentVariable("DISPLAY")}' to open its window; " +
+        "check DISPLAY, or run under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
 
     /// <summary>Opens the window. Throws <see cref="DesktopUnavailableException"/> with a clear message when it cannot.</summary>
     public void Open()
@@ -138,7 +146,7 @@ public sealed partial class DesktopHost : IDisposable
             return;
         }
 
-        string? problem = FindDisplayProblem();
+        string? problem = MissingDisplay();
         if (problem is not null)
         {
             throw new DesktopUnavailableException(problem);
@@ -152,7 +160,18 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+        // The window library crashes on a display it cannot reach, so it only meets one this process holds open: a
+        // virtual display cannot reset under a client that stays (a probe that had just left could make it reset).
+        using (var hold = UsesX11 ? X11Probe.Hold() : null)
+        {
+            if (hold is { Reached: false, NoLibrary: false })
+            {
+                throw new DesktopUnavailableException(UnreachableDisplay);
+            }
+
+            Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new DesktopUnavailableException("KickPath could not open its window: the display refused an OpenGL 3.3 window.");
@@ -207,8 +226,9 @@ public sealed partial class DesktopHost : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateWindowComforts();
         PostInput();
-        float dt = _frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        float dt = _frames == 0 || Options.FixedFrameTime ? StrokeTape.FrameTime : Raylib.GetFrameTime();
         Scene.UpdateFrame(dt);
+        AfterTapeFrame();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer!.Draw(Scene);
@@ -304,6 +324,7 @@ public sealed partial class DesktopHost : IDisposable
     public void Dispose()
     {
         RememberWindow();
+        SaveRecording();
         Scene.App.Quit();
         // Destroy the scene so objects that save on destruction (the level manager's progress) do so.
         foreach (var root in Scene.Roots)
