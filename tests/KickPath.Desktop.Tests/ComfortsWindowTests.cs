@@ -67,9 +67,9 @@ public sealed class ComfortsWindowTests
         play.Click(Find(settings.OwnPanel!, "ButtonMusicDown"));
         play.Click(Find(settings.OwnPanel!, "ButtonMusicDown"));
 
-        // 80 % down to 60 %: the voice under way is turned down by a quarter, paused as the game is.
-        Assert.True(play.Until(() => Math.Abs(play.Sounds.VolumeOfClip("Audio/mobNoise") - (before * 0.75f)) < 1e-4f, 3), $"the crowd plays at {play.Sounds.VolumeOfClip("Audio/mobNoise")}, was {before}");
-        Assert.Equal(60, PlayerPreferences.Default!.MusicVolume);
+        // 100 % down to 80 %: the voice under way is turned down by a fifth, paused as the game is.
+        Assert.True(play.Until(() => Math.Abs(play.Sounds.VolumeOfClip("Audio/mobNoise") - (before * 0.8f)) < 1e-4f, 3), $"the crowd plays at {play.Sounds.VolumeOfClip("Audio/mobNoise")}, was {before}");
+        Assert.Equal(80, PlayerPreferences.Default!.MusicVolume);
         play.Click(Find(settings.OwnPanel!, "ButtonBack"));
         Assert.True(play.Until(() => !settings.IsOpen && play.Controller.Paused && pause.CurState == Panel.State.Opened, 3), "back did not return to the pause screen");
     }

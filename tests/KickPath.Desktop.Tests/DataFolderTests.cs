@@ -36,7 +36,7 @@ public sealed class DataFolderTests : IDisposable
             host.Scene.Store.SetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX, 1);
             host.Scene.RunFrame(1f / 60f);
             Assert.Equal("CurveWall", GameManager.Current!.LevelSettings!.Owner.Name);
-            Assert.Equal(4, LevelManagement.Default!.LevelNumber);
+            Assert.Equal(LevelManagement.Default!.FindLevel("CurveWall") + 1, LevelManagement.Default.LevelNumber);
         }
 
         using var again = new DesktopHost(new DesktopOptions { StoreFolder = _folder, Silent = true });

@@ -23,7 +23,8 @@ public sealed class PlayerPreferences : Component
     /// <summary>Volumes are kept in percent and changed in steps of this many.</summary>
     public const int VOLUME_STEP = 10;
 
-    public const int DEFAULT_VOLUME = 80;
+    /// <summary>A fresh player hears the game as it was tuned.</summary>
+    public const int DEFAULT_VOLUME = 100;
 
     /// <summary>The key that toggles full screen.</summary>
     public const Key FULL_SCREEN_KEY = Key.F11;

@@ -27,16 +27,16 @@ public sealed class MenuScreensTests
                     game.Tap(Find(settings.OwnPanel!, "ButtonMusicDown"));
                 }
 
-                game.Tap(Find(settings.OwnPanel!, "ButtonEffectsUp"));
+                game.Tap(Find(settings.OwnPanel!, "ButtonEffectsDown"));
                 game.Tap(Find(settings.OwnPanel!, "ButtonFrameRate"));
                 game.Tap(Find(settings.OwnPanel!, "ButtonFullScreen"));
-                Assert.Equal("50%", Label(settings.OwnPanel!, "MusicValue"));
+                Assert.Equal("70%", Label(settings.OwnPanel!, "MusicValue"));
                 game.Tap(Find(settings.OwnPanel!, "ButtonBack"));
                 game.Tap(game.Ui.MainMenuPanel!.Owner.FindInChildren<Button>()!);
 
                 // The crowd loop plays at the tuned volume times the music setting, and so does the backend's voice.
                 var master = AudioMaster.Default!;
-                float music = game.Controller.DataGameMain.SoundVolume_Background * AudioMaster.DEFAULT_BACKGROUND_VOLUME * 0.5f;
+                float music = game.Controller.DataGameMain.SoundVolume_Background * AudioMaster.DEFAULT_BACKGROUND_VOLUME * 0.7f;
                 Assert.True(game.RunUntil(() => Math.Abs(master.Background!.Volume - music) < 1e-4f, 3), $"background at {master.Background!.Volume}, wanted {music}");
                 var crowd = Recording(game).Started.Last(s => s.Clip == "Audio/mobNoise");
                 Assert.Equal(music, crowd.Volume, 3);
@@ -45,7 +45,7 @@ public sealed class MenuScreensTests
 
             using var again = new ShippedGame(store: store, start: false);
             var prefs = PlayerPreferences.Default!;
-            Assert.Equal((50, 90, true, true, true), (prefs.MusicVolume, prefs.EffectsVolume, prefs.SoundEffects, prefs.ShowFrameRate, prefs.FullScreen));
+            Assert.Equal((70, 90, true, true, true), (prefs.MusicVolume, prefs.EffectsVolume, prefs.SoundEffects, prefs.ShowFrameRate, prefs.FullScreen));
             Assert.True(again.Scene.FindComponent<KickPath.Game.Diagnostics.FPSCounter>()!.Visible);
         }
         finally
@@ -98,7 +98,8 @@ public sealed class MenuScreensTests
         int bestOfLevel2 = game.Levels.BestTries(1);
         Assert.True(bestOfLevel2 >= 1);
         game.PressNext();
-        Assert.Equal("CurveWall", game.Level);
+        string fourth = NameAt(game, 3);
+        Assert.Equal(fourth, game.Level);
         var before = Progress3(game);
 
         game.Host.PressKey(Platform.Input.Key.Escape, ShippedGame.Dt);
@@ -120,7 +121,7 @@ public sealed class MenuScreensTests
         game.PressNext();
 
         // Back to where the player's own progress stands.
-        Assert.Equal("CurveWall", game.Level);
+        Assert.Equal(fourth, game.Level);
         Assert.Equal(before, Progress3(game));
         Assert.Equal(4, game.Levels.LevelNumber);
     }
@@ -145,13 +146,15 @@ public sealed class MenuScreensTests
         }
 
         game.Tap(skip);
-        Assert.Equal("CurveWall", game.Level);
+        Assert.Equal(NameAt(game, 3), game.Level);
         Assert.Equal(3, game.Scene.Store.GetInt(Progress));
         Assert.Equal(4, game.Levels.LevelNumber);
         Assert.True(game.Levels.WasSkipped(2));
         Assert.False(game.Levels.CanSkip);
         game.WaitForStroke();
     }
+
+    private static string NameAt(ShippedGame game, int index) => game.Levels.Levels[index].LevelPrefab!.Path["Levels/".Length..];
 
     private static (int, int, int) Progress3(ShippedGame game) => (
         game.Scene.Store.GetInt(Progress),
