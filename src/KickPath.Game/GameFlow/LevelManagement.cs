@@ -176,9 +176,19 @@ public sealed partial class LevelManagement : Component
         }
     }
 
-    /// <summary>Places the level in the scene afresh (the main menu from the pause); a level played again stays one.</summary>
+    /// <summary>
+    /// Places the level in the scene afresh (the main menu from the pause); a level played again stays one, and a level
+    /// already won gives way to the one the progress points at.
+    /// </summary>
     public void PlaceAgain()
     {
+        if (_currentPassed && !_replaying && !editorMode)
+        {
+            // A level won already is not the player's to play on: the one the progress points at comes instead.
+            SelectLevel(StoredProgress(), true);
+            return;
+        }
+
         _placingReplay = _replaying;
         try
         {

@@ -132,6 +132,29 @@ public sealed class PauseTests
         Assert.True(game.RunUntil(() => !game.Controller.HandlesWinFailMessages, 12), "the kick decided nothing");
     }
 
+    [Fact]
+    public void The_main_menu_from_a_pause_on_the_win_screen_goes_on_past_the_won_level_and_keeps_the_progress()
+    {
+        using var game = new ShippedGame(stored: 0);
+        game.Win();
+        game.Host.PressKey(Key.Escape, ShippedGame.Dt);
+        game.Step();
+        Assert.True(game.Controller.Paused);
+        game.Tap(Find(game.Scene.FindComponent<PanelPause>()!.OwnPanel!, "ButtonMainMenu"));
+
+        Assert.Equal("Level2", game.Level);
+        Assert.Equal(2, game.Levels.LevelNumber);
+        Assert.Equal(1, game.Scene.Store.GetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX));
+        Assert.Equal(1, game.Scene.Store.GetInt(LevelManagement.PREFS_KEY_LEVELS_PASSED));
+        foreach (var root in game.Scene.Roots)
+        {
+            root.Destroy();
+        }
+
+        game.Step();
+        Assert.Equal(1, game.Scene.Store.GetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX));
+    }
+
     private static Button Find(Panel panel, string name) =>
         panel.Owner.FindAllInChildren<Button>().Single(b => b.Owner.Name == name);
 
