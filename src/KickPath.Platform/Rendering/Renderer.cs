@@ -1,5 +1,5 @@
-using KickPath.Platform.Mathematics;
 using System.Numerics;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Scene;
 
 namespace KickPath.Platform.Rendering;
