@@ -20,6 +20,7 @@ namespace KickPath.Desktop.Rendering;
 public sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
+    private const int LightmapSlot = 11;
     // How far ahead of the camera the sun's shadows reach, and the side of the square map that holds them: 1536 texels
     // over 36 m give the texel size a 2048 map had over 48 m, at about half its fill and clearing.
     private const float ShadowDistance = 30f;
@@ -62,6 +63,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<TrailRenderer> _trails = [];
     private RenderSettings? _settings;
+    private SceneLightmaps? _lightmaps;
     private int _screenHeight;
     private int _screenWidth;
 
@@ -116,6 +118,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public bool LeaveOutHiddenCopies { get; set; } = true;
 
+    /// <summary>Collects what each frame draws, for drawing it again elsewhere (the benchmark's yardstick); none records nothing.</summary>
+    public PictureRecording? Recording { get; set; }
+
     /// <summary>Counts and pass times of the last frame's world drawing.</summary>
     public RenderStats Stats { get; } = new();
 
@@ -127,11 +132,23 @@ public sealed partial class SceneRenderer : IDisposable
         (_lastMeshUses, _meshUses) = (_meshUses, _lastMeshUses);
         _meshUses.Clear();
         Collect(scene);
+        _lightmaps = scene.Lightmaps;
         var settings = _settings ?? _defaultSettings;
         _screenHeight = scene.Screen.Height;
         _screenWidth = scene.Screen.Width;
         var camera = PCamera.FindMain(scene);
         var sun = Light.FindSun(scene);
+        if (Recording is { } recording)
+        {
+            recording.Current = new RecordedFrame
+            {
+                SkyTop = Rgb(settings.SkyTop),
+                SkyHorizon = Rgb(settings.SkyHorizon),
+                SkyBottom = Rgb(settings.SkyBottom),
+            };
+            recording.Frames.Add(recording.Current);
+        }
+
         DrawSky(camera, settings, scene.Screen.Width, scene.Screen.Height);
         Stats.EndSky();
         if (camera is null)
