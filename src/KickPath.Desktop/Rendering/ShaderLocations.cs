@@ -22,7 +22,10 @@ internal sealed class ShaderLocations
         FogColor = Raylib.GetShaderLocation(s, "fogColor");
         FogRange = Raylib.GetShaderLocation(s, "fogRange");
         LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
+        Lightmap = Raylib.GetShaderLocation(s, "lightmap");
     }
+
+    public int Lightmap { get; }
 
     public int SunDirection { get; }
 

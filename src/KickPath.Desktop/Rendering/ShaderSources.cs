@@ -23,6 +23,7 @@ internal static class ShaderSources
         (LitFeatures.Fog, "FOG"),
         (LitFeatures.TwoSided, "TWO_SIDED"),
         (LitFeatures.Untextured, "UNTEXTURED"),
+        (LitFeatures.Lightmap, "LIGHTMAP"),
     ];
 
     private static string Header(LitFeatures f, bool shadowCompare)
@@ -58,6 +59,10 @@ internal static class ShaderSources
         uniform mat4 mvp;
         #ifndef UNTEXTURED
         out vec2 fragTexCoord;
+        #endif
+        #ifdef LIGHTMAP
+        in vec2 vertexTexCoord2;
+        out vec2 fragLightmapCoord;
         #endif
         out vec4 fragColor;
         #ifdef LIT
@@ -97,7 +102,17 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+        #ifdef LIGHTMAP
+            // A baked copy's area of its lightmap rides in the bottom row of its matrix, which a placement leaves at
+            // (0, 0, 0, 1): copies with areas of their own still draw in one batch.
+            fragLightmapCoord = vertexTexCoord2 * vec2(model[0].w, model[1].w) + vec2(model[2].w, model[3].w);
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
         #ifndef UNTEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
@@ -106,9 +121,9 @@ internal static class ShaderSources
             // The normal matrix as the cofactors of the model matrix: the inverse transpose up to a scale, which
             // the normalisation removes, for a fraction of the cost of an inverse per vertex. A mirroring matrix
             // (negative determinant) flips it back.
-            vec3 c0 = instanceTransform[0].xyz;
-            vec3 c1 = instanceTransform[1].xyz;
-            vec3 c2 = instanceTransform[2].xyz;
+            vec3 c0 = model[0].xyz;
+            vec3 c1 = model[1].xyz;
+            vec3 c2 = model[2].xyz;
             mat3 cofactors = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
             float handedness = dot(c0, cross(c1, c2)) < 0.0 ? -1.0 : 1.0;
             vec3 n = normalize(cofactors * vertexNormal) * handedness;
@@ -144,6 +159,10 @@ internal static class ShaderSources
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
+        #ifdef LIGHTMAP
+        in vec2 fragLightmapCoord;
+        uniform sampler2D lightmap;
+        #endif
         out vec4 finalColor;
         #ifdef LIT
         in vec3 fragBaseLight;
@@ -227,7 +246,15 @@ internal static class ShaderSources
         #ifdef SHADOWS
             shade = mix(1.0, sunVisibility(), shadowStrength);
         #endif
+        #ifdef LIGHTMAP
+            // Baked: the light of sky and sun reaching the spot past still things (halved, so it may pass 1), and in
+            // alpha the share of the sun reaching it. Moving things' shadows take their share of the sun away.
+            vec4 baked = texture(lightmap, fragLightmapCoord);
+            color = albedo.rgb * max(baked.rgb * 2.0 - sun * baked.a * (1.0 - shade), vec3(0.0));
+            shade *= baked.a;
+        #else
             color = albedo.rgb * (base + sun * shade);
+        #endif
         #ifdef SPECULAR
             vec3 n = normalize(fragNormal);
         #ifdef TWO_SIDED

@@ -126,7 +126,54 @@ public sealed class PrefabLightmapData : Component
         }
     }
 
-    protected override void OnCreated() => Init();
+    /// <summary>
+    /// Whether a renderer of a baked template stands still: a mesh renderer with no rigid body on its object or any above
+    /// it up to <paramref name="root"/>. The light baker bakes these, and a placed baked level leaves them out of the sun's
+    /// live map.
+    /// </summary>
+    public static bool IsStill(Renderer renderer, SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (renderer is not MeshRenderer)
+        {
+            return false;
+        }
+
+        for (var t = renderer.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.Get<KickPath.Platform.Physics.RigidBody>() is not null)
+            {
+                return false;
+            }
+
+            if (t.Object == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Marks the still renderers under this template's copy as having their shadows in the lightmaps.</summary>
+    public void MarkStillShadows()
+    {
+        if (m_RendererInfo is null || m_RendererInfo.Length == 0)
+        {
+            return;
+        }
+
+        foreach (var renderer in Owner.FindAllInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.ShadowBaked |= IsStill(renderer, Owner);
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        Init();
+        MarkStillShadows();
+    }
 
     protected override void OnEnabled()
     {
