@@ -16,7 +16,8 @@ namespace KickPath.Bench.Frame;
 /// Options: --pitch (the demo pitch only), --level NAME (only whole attempts on Levels/NAME), --crowd (the gate level's
 /// frames with all 300 balls in play instead of whole attempts), --no-shadows (the sun casts none), --profile (waits
 /// for the driver after each pass to time the passes; the frame times of such a run are not comparable), --game-only
-/// (no bare program), --shot PATH (saves the last frame as a PNG; with both scenes the level's goes beside it),
+/// (no bare program), --shot PATH (saves the last frame as a PNG; with both scenes the level's goes beside it), --shot-slow PATH (saves
+/// the frame after the first timed frame over the milliseconds of --slow-ms, 25 unless told),
 /// --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against).
 /// </summary>
 public static partial class FrameBenchmark
@@ -28,11 +29,16 @@ public static partial class FrameBenchmark
     // A run that never reaches its timed frames (the gates stopped making copies) gives up after this many.
     private const int FrameLimit = 20000;
 
+    private static string? _slowShot;
+    private static double SlowShotMilliseconds = 25;
+
     public static int Run(IReadOnlyList<string> args)
     {
         bool shadows = !args.Contains("--no-shadows");
         bool profile = args.Contains("--profile");
         bool drawHidden = args.Contains("--draw-hidden");
+        _slowShot = Value(args, "--shot-slow");
+        SlowShotMilliseconds = Value(args, "--slow-ms") is { } slow ? double.Parse(slow, CultureInfo.InvariantCulture) : 25;
         string? problem = DesktopHost.FindDisplayProblem();
         if (problem is not null)
         {
@@ -122,6 +128,13 @@ public static partial class FrameBenchmark
                 }
                 else if (role == FrameRole.Timed)
                 {
+                    if (_slowShot is not null && sw.Elapsed.TotalMilliseconds > SlowShotMilliseconds && times.Count > WarmUpFrames)
+                    {
+                        DesktopHost.SavePng(host.CaptureFrame(), _slowShot);
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  slow frame ({sw.Elapsed.TotalMilliseconds:F1} ms, {stats.Triangles} triangles, {stats.DrawCalls} draws) saved to {_slowShot}"));
+                        _slowShot = null;
+                    }
+
                     times.Add(sw.Elapsed.TotalMilliseconds);
                     update.Add(host.LastUpdateMilliseconds);
                     draw.Add(host.LastDrawMilliseconds);

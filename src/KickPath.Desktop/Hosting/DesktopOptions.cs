@@ -6,7 +6,7 @@ namespace KickPath.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--store DIR] [--silent] [--no-msaa] [--uncapped]";
+        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--store DIR] [--silent] [--no-msaa] [--uncapped] [--report-start]";
 
     public int Width { get; set; } = 540;
 
@@ -36,6 +36,9 @@ public sealed class DesktopOptions
 
     /// <summary>Draws as fast as it can instead of at the game's frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>Prints how long after the process started the first frame was on screen (for the start-up benchmark).</summary>
+    public bool ReportStart { get; set; }
 
     /// <summary>Reads the arguments; false with a reason for anything it does not understand.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -85,6 +88,9 @@ public sealed class DesktopOptions
                     break;
                 case "--uncapped":
                     options.Uncapped = true;
+                    break;
+                case "--report-start":
+                    options.ReportStart = true;
                     break;
                 default:
                     bool known = a is "--size" or "--frames" or "--seed" or "--screenshot" or "--scene" or "--content" or "--store";

@@ -64,6 +64,9 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<TrailRenderer> _trails = [];
     private RenderSettings? _settings;
     private SceneLightmaps? _lightmaps;
+    private readonly string _contentRoot;
+    private bool _fontLoaded;
+    private bool _drewAFrame;
     private int _screenHeight;
     private int _screenWidth;
 
@@ -100,7 +103,9 @@ public sealed partial class SceneRenderer : IDisposable
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _program.Shader;
 
-        LoadFont(contentRoot);
+        // The world's font is loaded after the first frame is on screen (it takes a tenth of a second to build): world
+        // text shows from the second frame on.
+        _contentRoot = contentRoot;
         CreateEffectTextures();
         _quadMesh = PrimitiveMeshes.Quad();
         _shadowProxyMesh = PrimitiveMeshes.Sphere(0.5f, 8, 5);
@@ -128,6 +133,13 @@ public sealed partial class SceneRenderer : IDisposable
     public void Draw(GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        if (_drewAFrame && !_fontLoaded)
+        {
+            LoadFont(_contentRoot);
+            _fontLoaded = true;
+        }
+
+        _drewAFrame = true;
         Stats.Begin();
         (_lastMeshUses, _meshUses) = (_meshUses, _lastMeshUses);
         _meshUses.Clear();
@@ -199,7 +211,11 @@ public sealed partial class SceneRenderer : IDisposable
         _cache.Dispose();
         _shadowMaps[0].Dispose();
         _shadowMaps[1].Dispose();
-        UnloadFont();
+        if (_fontLoaded)
+        {
+            UnloadFont();
+        }
+
         UnloadEffectTextures();
         _programs.Dispose();
         Raylib.UnloadShader(_depth);
@@ -253,6 +269,8 @@ public sealed partial class SceneRenderer : IDisposable
 
             switch (c)
             {
+                case TextRenderer when !_fontLoaded:
+                    break;
                 case Renderer r:
                     _renderers.Add(r);
                     break;
