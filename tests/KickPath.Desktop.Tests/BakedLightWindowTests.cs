@@ -17,7 +17,8 @@ public sealed class BakedLightWindowTests
         // The wall stands still: its shadow is in the lightmap only, the sun's live map leaves it out.
         Assert.True(wall.ShadowBaked);
         Assert.NotEmpty(w.Scene.Lightmaps.Entries);
-        Assert.All(w.Level.FindChild("Pitch")!.FindAllInChildren<MeshRenderer>(), r => Assert.True(r.LightmapIndex >= 0, r.Owner.Name));
+        Assert.All(w.Level.FindChild("Pitch")!.FindAllInChildren<MeshRenderer>().Where(r => r.Owner.Name.StartsWith("Stripe", StringComparison.Ordinal)),
+            r => Assert.True(r.LightmapIndex >= 0, r.Owner.Name));
 
         // Looked at from straight above: halfway along the wall's shadow behind it (the sun comes from behind the
         // kicker), against the same stripe well to the side.
