@@ -10,7 +10,7 @@ case "$(uname -s)-$(uname -m)" in
   *) rid= ;;
 esac
 if [ -n "$rid" ]; then
-  dotnet publish src/KickPath.Desktop -c Release -r "$rid" -o src/KickPath.Desktop/bin/ready -v quiet -nologo >/dev/null
+  dotnet publish src/KickPath.Desktop -c Release -r "$rid" --self-contained false -o src/KickPath.Desktop/bin/ready -v quiet -nologo >/dev/null
   run=(dotnet src/KickPath.Desktop/bin/ready/KickPath.Desktop.dll "$@")
 else
   run=(dotnet run -c Release --project src/KickPath.Desktop -- "$@")

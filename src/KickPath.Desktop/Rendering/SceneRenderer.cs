@@ -141,6 +141,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         _drewAFrame = true;
         Stats.Begin();
+        _placedSigns.Clear();
         (_lastMeshUses, _meshUses) = (_meshUses, _lastMeshUses);
         _meshUses.Clear();
         Collect(scene);
@@ -234,6 +235,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         DrawTransparent(camera);
         DrawEffects(camera);
+        DrawSigns(camera);
         Stats.EndRest();
         Raylib.EndMode3D();
     }
