@@ -571,6 +571,11 @@ public sealed partial class SceneRenderer
             {
                 features |= LitFeatures.TwoSided;
             }
+
+            if (material.EdgeDarkening > 0f)
+            {
+                features |= LitFeatures.EdgeDarkening;
+            }
         }
 
         var baked = material.Lit && lightmap is not null ? _cache.Texture(lightmap) : null;
@@ -587,6 +592,11 @@ public sealed partial class SceneRenderer
         if (baked is not null)
         {
             Set(l.Lightmap, LightmapSlot);
+        }
+
+        if (l.EdgeDarkening >= 0)
+        {
+            Set(l.EdgeDarkening, material.EdgeDarkening);
         }
 
         Set(l.Emission, Rgb(material.Emission));

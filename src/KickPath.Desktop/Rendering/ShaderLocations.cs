@@ -23,7 +23,10 @@ internal sealed class ShaderLocations
         FogRange = Raylib.GetShaderLocation(s, "fogRange");
         LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
         Lightmap = Raylib.GetShaderLocation(s, "lightmap");
+        EdgeDarkening = Raylib.GetShaderLocation(s, "edgeDarkening");
     }
+
+    public int EdgeDarkening { get; }
 
     public int Lightmap { get; }
 

@@ -24,6 +24,7 @@ internal static class ShaderSources
         (LitFeatures.TwoSided, "TWO_SIDED"),
         (LitFeatures.Untextured, "UNTEXTURED"),
         (LitFeatures.Lightmap, "LIGHTMAP"),
+        (LitFeatures.EdgeDarkening, "EDGE"),
     ];
 
     private static string Header(LitFeatures f, bool shadowCompare)
@@ -89,10 +90,17 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec3 fragNormal;
         #endif
-        #ifdef FOG
+        #if defined(FOG) || defined(EDGE)
         uniform vec3 viewPosition;
+        #endif
+        #ifdef FOG
         uniform vec3 viewForward;
         out float fragViewDepth;
+        #endif
+        #ifdef EDGE
+        uniform float edgeDarkening;
+        // How much of the colour is kept: less where the surface turns away from the eye.
+        out float fragEdge;
         #endif
 
         #ifdef LIT
@@ -143,6 +151,12 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             fragNormal = n;
         #endif
+        #ifdef EDGE
+            // Round things touching one another (a heap of balls) keep a soft dark rim each, so they read apart at
+            // any size; worked out at the vertices, where a sphere's outline lies.
+            float away = 1.0 - max(dot(n, normalize(viewPosition - world.xyz)), 0.0);
+            fragEdge = 1.0 - edgeDarkening * away * away;
+        #endif
         #endif
         #ifdef FOG
             fragViewDepth = dot(world.xyz - viewPosition, viewForward);
@@ -185,9 +199,15 @@ internal static class ShaderSources
         {
             vec3 p = fragShadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
+        #ifdef LIGHTMAP
+            // On baked ground the map holds only moving things (the kicker, the balls): one filtered read, soft over
+            // two texels, is enough for them, and the whole-screen ground pays a quarter of the reads.
+            return texture(shadowMap, p);
+        #else
             float s = shadowTexel;
             return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-s, -s), p.z)) + texture(shadowMap, vec3(p.xy + vec2(s, -s), p.z))
                 + texture(shadowMap, vec3(p.xy + vec2(-s, s), p.z)) + texture(shadowMap, vec3(p.xy + vec2(s, s), p.z)));
+        #endif
         }
         #else
         uniform sampler2D shadowMap;
@@ -225,6 +245,9 @@ internal static class ShaderSources
         in float fragViewDepth;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
+        #endif
+        #ifdef EDGE
+        in float fragEdge;
         #endif
 
         void main()
@@ -264,6 +287,9 @@ internal static class ShaderSources
             vec3 v = normalize(viewPosition - fragPosition);
             vec3 h = normalize(l + v);
             color += sunColor * pow(max(dot(n, h), 0.0), 8.0 + 56.0 * shininess) * shininess * 0.5 * shade;
+        #endif
+        #ifdef EDGE
+            color *= fragEdge;
         #endif
         #endif
             color += emission;
