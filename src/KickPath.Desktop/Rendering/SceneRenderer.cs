@@ -21,10 +21,11 @@ public sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
     private const int LightmapSlot = 11;
-    // How far ahead of the camera the sun's shadows reach, and the side of the square map that holds them: 1536 texels
-    // over 36 m give the texel size a 2048 map had over 48 m, at about half its fill and clearing.
+    // How far ahead of the camera the sun's shadows reach, and the side of the square map that holds them. Still things'
+    // shadows are baked into the lightmaps, so the map carries only the kicker, the balls and what moves: 1024 texels
+    // over 36 m (3.5 cm each) are fine enough for those, at under half the clearing of 1536.
     private const float ShadowDistance = 30f;
-    private const int ShadowMapSize = 1536;
+    private const int ShadowMapSize = 1024;
 
     // Casters at most this many map texels across, of at least this many triangles, cast through the coarse proxy.
     private const float ShadowProxyMaxTexels = 12f;
