@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Platform.Mathematics;
 using KickPath.Game.AudioEffects;
 using KickPath.Game.GameFlow;
 using KickPath.Platform.Physics;
@@ -175,7 +176,7 @@ public partial class Ball
 
         prevPc = _spline.Travel(prevPc, dt * _speed, TravelDirection.Forward, out _);
         var sample = _spline.Evaluate(prevPc);
-        _speed = MoveTowards(_speed, _ballSettings.NormalSpeed, dt * _ballSettings.SpeedDeceleration);
+        _speed = StepMath.MoveTowards(_speed, _ballSettings.NormalSpeed, dt * _ballSettings.SpeedDeceleration);
         savedPreviousIdealPosition = sample.Position;
         Transform.Position = sample.Position;
         if (Transform.ChildCount > 0)
@@ -250,7 +251,4 @@ public partial class Ball
             _gameManager!.BallMissed(0f);
         }
     }
-
-    private static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 }
