@@ -1,7 +1,7 @@
 using System.Numerics;
-using KickPath.Platform.Mathematics;
 using KickPath.Game.AudioEffects;
 using KickPath.Game.GameFlow;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Scene;
 using KickPath.Platform.Splines;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using KickPath.Platform.Mathematics;
 using KickPath.Game.GameFlow;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 using KickPath.Platform.UI;
