@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickPath.Game.GameFlow;
+using KickPath.Game.PathBall;
 using KickPath.Game.Tests.PathBall;
 using KickPath.Platform.Scene;
 
@@ -19,8 +20,9 @@ public sealed class MechanismScene : IDisposable
             int index = levels.Levels.FindIndex(l => l.LevelPrefab?.Path == level);
             Assert.True(index >= 0, $"{level} is not in the catalogue");
             levels.SelectLevel(index, false);
-            s.Step();
+            // Before the level's first frame, so its components start with what the test changed.
             setUp?.Invoke(s.Controller.LevelSettings!.Owner);
+            s.Step();
         });
         S.PressStart();
     }
@@ -46,6 +48,20 @@ public sealed class MechanismScene : IDisposable
         {
             Assert.True(S.RunUntil(() => S.Ball.KickCount > kicks, 3), "no kick came");
         }
+    }
+
+    /// <summary>
+    /// Sends the ball at rest (no attempt under way) from <paramref name="at"/> with <paramref name="velocity"/>, as a
+    /// plain body under physics.
+    /// </summary>
+    public void Throw(Vector3 at, Vector3 velocity)
+    {
+        var body = S.Ball.rigidbody!;
+        // Let go of the ball's hold on its spot, as a kick does.
+        typeof(Ball).GetField("_waitingAtStart", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(S.Ball, false);
+        S.Ball.Transform.Position = at;
+        body.Velocity = velocity;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     /// <summary>The screen point (rounded) of a world point, for writing strokes down.</summary>
