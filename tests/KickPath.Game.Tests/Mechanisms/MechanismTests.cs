@@ -42,6 +42,25 @@ public sealed class MechanismTests
         Assert.True(m.S.RunUntil(() => presses == 2, 3), "the plate did not re-arm for the next attempt");
     }
 
+    [Theory]
+    [InlineData(4f, 4f, false)]
+    [InlineData(4f, 4.1f, true)]
+    [InlineData(0f, 0.5f, true)]
+    public void A_plate_with_a_force_limit_takes_only_a_ball_faster_than_it(float limit, float speed, bool pressed)
+    {
+        using var m = new MechanismScene("Levels/DoorPlate");
+        var plate = m.Find<TriggerPlate>("Plate");
+        plate.SetForceLimit(limit);
+        int presses = 0;
+        plate.AssignAction(() => presses++);
+        m.S.Step(10);
+        m.S.Ball.rigidbody!.UseGravity = false;
+        // Straight at the face from a little way out.
+        m.Throw(plate.Transform.Position + (plate.Transform.Forward * 0.3f), -plate.Transform.Forward * speed);
+        m.S.Step(20);
+        Assert.Equal(pressed ? 1 : 0, presses);
+    }
+
     [Fact]
     public void A_plate_pressed_open_lifts_the_whole_door_and_a_level_restart_shuts_it()
     {
@@ -164,6 +183,19 @@ public sealed class MechanismTests
         m.S.Step();
         Assert.Equal(TargetSwitchMode.Stand, target.Mode);
         Assert.True(pivot.Up.Y > 0.999f);
+    }
+
+    [Theory]
+    [InlineData(false, "ошибка Target Switch - не установлена цель")]
+    [InlineData(true, "ошибка Target Switch - неподходящая цель")]
+    public void A_target_without_a_mechanism_it_can_switch_says_so_at_start(bool wrongTarget, string line)
+    {
+        using var m = new MechanismScene("Levels/SwitchDoor", level =>
+        {
+            var target = level.FindInChildren<TargetSwitch>()!;
+            target.targetScript = wrongTarget ? level.FindInChildren<KickPath.Game.GameFlow.LevelSettings>() : null;
+        });
+        Assert.Equal(1, m.S.Scene.Log.Count(line));
     }
 
     [Fact]
