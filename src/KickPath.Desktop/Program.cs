@@ -1,4 +1,5 @@
 using KickPath.Desktop.Hosting;
+using KickPath.Game.Replays;
 
 namespace KickPath.Desktop;
 
@@ -25,6 +26,11 @@ public static class Program
         {
             using var host = new DesktopHost(options);
             return host.Run();
+        }
+        catch (StrokeTapeException e)
+        {
+            Console.Error.WriteLine($"KickPath cannot replay {e.FileName}: {e.Place}: {e.Problem}");
+            return 2;
         }
         catch (DesktopUnavailableException e)
         {

@@ -6,7 +6,7 @@ namespace KickPath.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--store DIR] [--silent] [--no-msaa] [--uncapped]";
+        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--store DIR] [--silent] [--no-msaa] [--uncapped] [--record FILE | --replay FILE]";
 
     public int Width { get; set; } = 540;
 
@@ -36,6 +36,15 @@ public sealed class DesktopOptions
 
     /// <summary>Draws as fast as it can instead of at the game's frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>Write the player's strokes here as a tape, at a fixed 1/60 s a frame so it plays back exactly.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>Play this tape's strokes in the window instead of the mouse's.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Recording or replaying: every frame is 1/60 s of game time, whatever the clock on the wall says.</summary>
+    public bool FixedFrameTime => RecordPath is not null || ReplayPath is not null;
 
     /// <summary>Reads the arguments; false with a reason for anything it does not understand.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -77,6 +86,14 @@ public sealed class DesktopOptions
                     options.StoreFolder = next;
                     i++;
                     break;
+                case "--record" or "--replay" when next is not null:
+                    if (!TrySetTape(options, a, next, out error))
+                    {
+                        return false;
+                    }
+
+                    i++;
+                    break;
                 case "--silent":
                     options.Silent = true;
                     break;
@@ -87,12 +104,40 @@ public sealed class DesktopOptions
                     options.Uncapped = true;
                     break;
                 default:
-                    bool known = a is "--size" or "--frames" or "--seed" or "--screenshot" or "--scene" or "--content" or "--store";
+                    bool known = a is "--size" or "--frames" or "--seed" or "--screenshot" or "--scene" or "--content" or "--store" or "--record" or "--replay";
                     error = known
                         ? $"KickPath: the argument '{a}' needs a valid value."
                         : $"KickPath: unknown argument '{a}'.";
                     return false;
             }
+        }
+
+        return true;
+    }
+
+    /// <summary>A play is either recorded or replayed, never both at once.</summary>
+    private static bool TrySetTape(DesktopOptions options, string name, string path, out string error)
+    {
+        error = string.Empty;
+        if (path.StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(path))
+        {
+            error = $"KickPath: the argument '{name}' needs a file.";
+            return false;
+        }
+
+        if (name == "--record")
+        {
+            options.RecordPath = path;
+        }
+        else
+        {
+            options.ReplayPath = path;
+        }
+
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+        {
+            error = "KickPath: '--record' and '--replay' cannot go together.";
+            return false;
         }
 
         return true;
