@@ -177,6 +177,19 @@ public sealed class DesktopOptions
             {
                 Size, Frames, Screenshot, Scene, Content, Seed, Store, Silent, NoMsaa, Uncapped, Record, Replay,
             };
+            foreach (var tape in new[] { Record, Replay })
+            {
+                // The parser would take a following option's name as the file.
+                tape.Validators.Add(r =>
+                {
+                    string? path = r.GetValueOrDefault<string?>();
+                    if (string.IsNullOrWhiteSpace(path) || path.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        r.AddError($"The argument '{tape.Name}' needs a file.");
+                    }
+                });
+            }
+
             // A play is either recorded or replayed, never both at once.
             Command.Validators.Add(r =>
             {
