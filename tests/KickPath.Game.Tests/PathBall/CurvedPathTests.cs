@@ -5,8 +5,9 @@ namespace KickPath.Game.Tests.PathBall;
 /// <summary>The levels whose goal needs a bent path: a wall to go around, a block across the pitch to rise over.</summary>
 public sealed class CurvedPathTests
 {
-    private const int WallLevel = 3;
-    private const int HurdleLevel = 4;
+    // Places of CurveWall and CurveHurdle in the main scene's catalogue.
+    private const int WallLevel = 4;
+    private const int HurdleLevel = 6;
 
     public static TheoryData<string, int, Vector3[], bool> Strokes => new()
     {
