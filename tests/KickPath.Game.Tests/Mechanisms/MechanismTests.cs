@@ -377,6 +377,36 @@ public sealed class MechanismTests
     }
 
     [Fact]
+    public void A_copy_striking_them_leaves_a_dummy_still_and_makes_the_sled_block()
+    {
+        using var m = new MechanismScene("Levels/Dummies");
+        var dummy = m.Find<Dummy>("Dummy Middle");
+        var sled = m.Find<Reaction>("Blocking Sled");
+        var animator = sled.Owner.Get<AnimationController>()!;
+        m.S.Step(10);
+
+        KickPath.Platform.Scene.SceneObject Throw(Vector3 at)
+        {
+            var copy = m.S.Scene.Assets.Instantiate("Prefs/ballCopy", m.Level.Transform)!;
+            copy.Transform.Position = at;
+            var body = copy.Get<KickPath.Platform.Physics.RigidBody>()!;
+            body.UseGravity = false;
+            body.Velocity = new Vector3(0f, 0f, 15f);
+            return copy;
+        }
+
+        var atDummy = Throw(dummy.Transform.Position + new Vector3(0f, 0.9f, -0.8f));
+        Throw(sled.Transform.Position + new Vector3(0.3f, 0.9f, -0.8f));
+        Assert.True(m.S.RunUntil(() => sled.Blocks > 0, 1), "the sled was not struck");
+        m.S.Step(5);
+        Assert.Equal("Block", animator.CurrentStateName());
+        // The copy met the dummy (it did not fly on through) and the dummy took no notice.
+        Assert.True(atDummy.Transform.Position.Z < dummy.Transform.Position.Z, $"the copy is at {atDummy.Transform.Position}");
+        Assert.Equal(0f, dummy.Deflection);
+        Assert.True(dummy.Transform.Up.Y > 0.9999f);
+    }
+
+    [Fact]
     public void A_free_copy_leaves_the_reflector_as_the_ball_does()
     {
         // Balls put in place by hand are swept there from the spot: no miss zone on the way may take them.
