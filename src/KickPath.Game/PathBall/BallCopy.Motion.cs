@@ -65,7 +65,7 @@ public partial class BallCopy
                 if (_wrongDirTimer >= WRONG_DIRECTION_TIME)
                 {
                     Counted = true;
-                    _host?.StopCountMe();
+                    ReportStopCounting();
                 }
             }
             else
@@ -95,7 +95,7 @@ public partial class BallCopy
         if (!Counted && contact.OtherTag == OBSTACLE_TAG)
         {
             Counted = true;
-            _host?.StopCountMe();
+            ReportStopCounting();
         }
     }
 
