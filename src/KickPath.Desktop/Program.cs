@@ -43,7 +43,7 @@ public static class Program
         catch (StrokeTapeException e)
         {
             Console.Error.WriteLine($"KickPath cannot replay {e.FileName}: {e.Place}: {e.Problem}");
-            return 2;
+            return DesktopOptions.ExitBadArguments;
         }
         catch (DesktopUnavailableException e)
         {

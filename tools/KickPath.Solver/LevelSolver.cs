@@ -6,7 +6,8 @@ using KickPath.Game.Replays;
 namespace KickPath.Solver;
 
 /// <summary>What the solver found for one level.</summary>
-internal sealed record LevelFigures(string Level, double RandomWinShare, double RobustShare, double Seconds, StrokeTape? Solution, int Trials);
+internal sealed record LevelFigures(
+    string Level, double RandomWinShare, double WideWinShare, double RobustShare, double Seconds, StrokeTape? Solution, int Trials);
 
 /// <summary>
 /// Searches kick shapes for one level, each played headless in a scene of its own on a worker thread: first random
@@ -31,9 +32,15 @@ internal sealed class LevelSolver(SolverOptions options, Action<string> progress
         double randomShare = aimedWins.Count(w => w) / (double)Math.Max(1, aimed.Length);
         var winners = new List<StrokeShape>(aimed.Where((_, i) => aimedWins[i]));
 
-        // Wider strokes (bent far out, lifted anywhere near the goal) until some win or the budget is spent.
+        // The share of wilder strokes that win: bent far out, lifted anywhere around the goal. It tells easy levels apart.
+        var wild = Enumerable.Range(0, options.RandomStrokes).Select(_ => Wide(start, random)).ToArray();
+        var wildWins = Run(start, wild, "wild strokes", ref trials);
+        double wideShare = wildWins.Count(w => w) / (double)Math.Max(1, wild.Length);
+        winners.AddRange(wild.Where((_, i) => wildWins[i]));
+
+        // More of them until some win or the budget is spent.
         int budget = options.Budget;
-        while (winners.Count < 8 && trials < budget + options.RandomStrokes)
+        while (winners.Count < 8 && trials < budget + (2 * options.RandomStrokes))
         {
             var wide = Enumerable.Range(0, Math.Min(options.Workers * 8, budget)).Select(_ => Wide(start, random)).ToArray();
             var wins = Run(start, wide, "wide search", ref trials);
@@ -42,7 +49,7 @@ internal sealed class LevelSolver(SolverOptions options, Action<string> progress
 
         if (winners.Count == 0)
         {
-            return new LevelFigures(level, randomShare, 0, watch.Elapsed.TotalSeconds, null, trials);
+            return new LevelFigures(level, randomShare, wideShare, 0, watch.Elapsed.TotalSeconds, null, trials);
         }
 
         // Round the winners: the region they mark grows, and its middle shows.
@@ -74,7 +81,7 @@ internal sealed class LevelSolver(SolverOptions options, Action<string> progress
         // The tape must win as a plain replay too: that is what is stored and checked.
         var replay = TapePlayback.Play(tape, options.ContentRoot);
         var solution = won && replay.Won ? tape : null;
-        return new LevelFigures(level, randomShare, robust, watch.Elapsed.TotalSeconds, solution, trials + 2);
+        return new LevelFigures(level, randomShare, wideShare, robust, watch.Elapsed.TotalSeconds, solution, trials + 2);
     }
 
     /// <summary>The share of copies of <paramref name="shape"/> with every point moved up to 10 px that still win.</summary>

@@ -43,7 +43,7 @@ foreach (var level in levels)
     {
         progress.Clear();
         Console.Error.WriteLine($"{level}: cannot be played: {e.Message}");
-        figures.Add(new LevelFigures(level, 0, 0, 0, null, 0));
+        figures.Add(new LevelFigures(level, 0, 0, 0, 0, null, 0));
         continue;
     }
 
@@ -56,15 +56,15 @@ foreach (var level in levels)
         f.Solution.Save(file);
     }
 
-    Console.WriteLine($"{level}: random win {f.RandomWinShare:P0}, robust {f.RobustShare:P0}, {f.Seconds:F1} s, {f.Trials} plays; {what}");
+    Console.WriteLine($"{level}: random win {f.RandomWinShare:P0}, wild win {f.WideWinShare:P0}, robust {f.RobustShare:P0}, {f.Seconds:F1} s, {f.Trials} plays; {what}");
 }
 
 Console.WriteLine();
-Console.WriteLine("| level | random strokes that win | strokes within 10 px that win | seconds |");
-Console.WriteLine("|---|---|---|---|");
+Console.WriteLine("| level | random strokes at the goal that win | wild strokes that win | strokes within 10 px of the solution that win | seconds |");
+Console.WriteLine("|---|---|---|---|---|");
 foreach (var f in figures)
 {
-    Console.WriteLine($"| {f.Level["Levels/".Length..]} | {f.RandomWinShare:P0} | {(f.Solution is null ? "none found" : f.RobustShare.ToString("P0"))} | {f.Seconds:F1} |");
+    Console.WriteLine($"| {f.Level["Levels/".Length..]} | {f.RandomWinShare:P0} | {f.WideWinShare:P0} | {(f.Solution is null ? "none found" : f.RobustShare.ToString("P0"))} | {f.Seconds:F1} |");
 }
 
 return figures.All(f => f.Solution is not null) ? 0 : 1;

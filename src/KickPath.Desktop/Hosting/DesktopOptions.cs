@@ -152,13 +152,13 @@ public sealed class DesktopOptions
 
         public readonly Option<string?> Record = new("--record")
         {
-            Description = "Write the strokes drawn to this file as a tape (frames of a fixed 1/60 s)",
+            Description = "Write every stroke drawn (taps on buttons too) to this file as you play, at a fixed 1/60 s a frame",
             HelpName = "FILE",
         };
 
         public readonly Option<string?> Replay = new("--replay")
         {
-            Description = "Play the strokes of this tape instead of the mouse's (frames of a fixed 1/60 s)",
+            Description = "Play the strokes of this file (a recording, or a level's solution under content/Solutions) in the window",
             HelpName = "FILE",
         };
 
@@ -177,27 +177,7 @@ public sealed class DesktopOptions
             {
                 Size, Frames, Screenshot, Scene, Content, Seed, Store, Silent, NoMsaa, Uncapped, Record, Replay,
             };
-            foreach (var tape in new[] { Record, Replay })
-            {
-                // The parser would take a following option's name as the file.
-                tape.Validators.Add(r =>
-                {
-                    string? path = r.GetValueOrDefault<string?>();
-                    if (string.IsNullOrWhiteSpace(path) || path.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        r.AddError($"The argument '{tape.Name}' needs a file.");
-                    }
-                });
-            }
-
-            // A play is either recorded or replayed, never both at once.
-            Command.Validators.Add(r =>
-            {
-                if (r.GetResult(Record) is not null && r.GetResult(Replay) is not null)
-                {
-                    r.AddError("'--record' and '--replay' cannot go together.");
-                }
-            });
+            AddTapeChecks();
             Frames.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<int>() < 0)
@@ -208,6 +188,31 @@ public sealed class DesktopOptions
         }
 
         public RootCommand Command { get; }
+
+        /// <summary>A play is either recorded or replayed, never both at once, and each names a file.</summary>
+        private void AddTapeChecks()
+        {
+            foreach (var option in new[] { Record, Replay })
+            {
+                option.Validators.Add(r =>
+                {
+                    // "--replay --silent" names no file: an option is never taken as one.
+                    string? file = r.GetValueOrDefault<string?>();
+                    if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        r.AddError($"The argument '{option.Name}' needs a file.");
+                    }
+                });
+            }
+
+            Command.Validators.Add(r =>
+            {
+                if (r.GetResult(Record) is not null && r.GetResult(Replay) is not null)
+                {
+                    r.AddError("'--record' and '--replay' cannot go together.");
+                }
+            });
+        }
 
         private static (int, int)? ParseSize(ArgumentResult result)
         {
