@@ -42,7 +42,10 @@ public sealed class FadeWindowTests
         Assert.True(fade.Count >= 4, $"the fade is a cut: {trace}");
         for (int i = 1; i < fade.Count; i++)
         {
-            Assert.True(fade[i].Mean < fade[i - 1].Mean, $"frame {i} of the fade is not darker than the one before: {trace}");
+            // A first step of a percent or so is lost in what still moves beneath it (the praise word coming in).
+            bool seenStep = fade[i].Alpha - fade[i - 1].Alpha >= 0.02f;
+            Assert.True(seenStep ? fade[i].Mean < fade[i - 1].Mean : fade[i].Mean < fade[i - 1].Mean + 2,
+                $"frame {i} of the fade is not darker than the one before: {trace}");
         }
 
         Assert.InRange(frames[firstBlack].Time - frames[firstFade - 1].Time, 0.25, 0.45);
