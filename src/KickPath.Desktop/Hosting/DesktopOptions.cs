@@ -54,6 +54,9 @@ public sealed class DesktopOptions
     /// <summary>Recording or replaying: every frame is 1/60 s of game time, whatever the clock on the wall says.</summary>
     public bool FixedFrameTime => RecordPath is not null || ReplayPath is not null;
 
+    /// <summary>Prints how long after the process started the first frame was on screen (for the start-up benchmark).</summary>
+    public bool ReportStart { get; set; }
+
     /// <summary>The whole --help text: options, keys and exit codes.</summary>
     public static string HelpText()
     {
@@ -100,6 +103,7 @@ public sealed class DesktopOptions
         options.RememberWindow = result.GetValue(d.Size) is null;
         options.RecordPath = result.GetValue(d.Record);
         options.ReplayPath = result.GetValue(d.Replay);
+        options.ReportStart = result.GetValue(d.ReportStart);
         return true;
     }
 
@@ -176,6 +180,11 @@ public sealed class DesktopOptions
             HelpName = "FILE",
         };
 
+        public readonly Option<bool> ReportStart = new("--report-start")
+        {
+            Description = "Print how long after the process started the first frame was on screen",
+        };
+
         public Definition()
         {
             Command = new RootCommand(
@@ -194,7 +203,7 @@ public sealed class DesktopOptions
                 "Progress, settings and the last runs' logs (kickpath.log) are kept in the data folder\n" +
                 "($XDG_DATA_HOME/kickpath, else ~/.local/share/kickpath; on Windows %LOCALAPPDATA%\\kickpath).")
             {
-                Size, Frames, Screenshot, Scene, Content, Seed, Store, Level, Silent, NoMsaa, Uncapped, Record, Replay,
+                Size, Frames, Screenshot, Scene, Content, Seed, Store, Level, Silent, NoMsaa, Uncapped, Record, Replay, ReportStart,
             };
             AddTapeChecks();
             Frames.Validators.Add(r =>
