@@ -28,6 +28,9 @@ public sealed partial class DesktopHost : IDisposable
     private FrameCapture? _lastCapture;
     private long _frames;
 
+    // Set from a signal handler's thread; the game thread reads it at the start of a frame.
+    private volatile bool _quitAsked;
+
     /// <param name="options">Window size, frames, screenshot and content folder.</param>
     /// <param name="buildScene">Fills the scene; none shows the scene named in the options (the demo by default).</param>
     public DesktopHost(DesktopOptions options, Action<GameScene>? buildScene = null)
@@ -164,7 +167,7 @@ public sealed partial class DesktopHost : IDisposable
             Open();
         }
 
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || _quitAsked)
         {
             Scene.App.Quit();
         }
@@ -220,6 +223,15 @@ public sealed partial class DesktopHost : IDisposable
         _frames++;
         return !Scene.App.QuitRequested;
     }
+
+    /// <summary>
+    /// Asks the window to close at the start of its next frame, as its close button does, so the game shuts down the
+    /// usual way (the scene destroyed, the progress saved). Safe to call from any thread: a signal handler calls it.
+    /// </summary>
+    public void RequestQuit() => _quitAsked = true;
+
+    /// <summary>True once <see cref="RequestQuit"/> was called.</summary>
+    public bool QuitAsked => _quitAsked;
 
     /// <summary>Runs one frame and returns its pixels as drawn (world and UI).</summary>
     public FrameCapture CaptureFrame()

@@ -245,7 +245,7 @@ public partial class Ball
 
     private void ReportMiss()
     {
-        if (_gameManager.IsAlive())
+        if (InCurrentAttempt)
         {
             _gameManager!.BallMissed(0f);
         }

@@ -64,7 +64,7 @@ public partial class BallCopy
                 if (_wrongDirTimer >= WRONG_DIRECTION_TIME)
                 {
                     Counted = true;
-                    _host?.StopCountMe();
+                    ReportStopCounting();
                 }
             }
             else
@@ -94,7 +94,7 @@ public partial class BallCopy
         if (!Counted && contact.OtherTag == OBSTACLE_TAG)
         {
             Counted = true;
-            _host?.StopCountMe();
+            ReportStopCounting();
         }
     }
 

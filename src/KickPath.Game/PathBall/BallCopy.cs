@@ -52,6 +52,13 @@ public partial class BallCopy : Component, IBallCopyContacts
     /// <summary>The copy no longer counts as a ball in play (it scored, hit an obstacle or went the wrong way).</summary>
     public bool Counted { get; set; }
 
+    /// <summary>The controller's attempt the copy was brought into play for; <see cref="Ball.NOT_IN_PLAY"/> before.</summary>
+    public int Attempt { get; private set; } = Ball.NOT_IN_PLAY;
+
+    /// <summary>True when the copy was brought into play in the controller's attempt in play, so what it meets decides that attempt.</summary>
+    public bool InCurrentAttempt =>
+        Attempt != Ball.NOT_IN_PLAY && GameManager.Current is { } gm && gm.IsCurrentAttempt(Attempt);
+
     /// <summary>Point the copy is steered towards: the ball's end point when the copy was made.</summary>
     public Vector3 target { get; set; }
 
@@ -92,6 +99,7 @@ public partial class BallCopy : Component, IBallCopyContacts
         }
 
         _host = i_host;
+        Attempt = gm?.Attempt ?? Ball.NOT_IN_PLAY;
         if (!_linksReady)
         {
             _ball = gm?.ball;
@@ -188,7 +196,7 @@ public partial class BallCopy : Component, IBallCopyContacts
 
         TrajectoryStopped();
         Counted = true;
-        _host?.StopCountMe();
+        ReportStopCounting();
     }
 
     /// <summary>The copy is lost (a miss zone, or it left the play zone): back to its pool.</summary>
@@ -235,6 +243,18 @@ public partial class BallCopy : Component, IBallCopyContacts
         _rigidbody!.Velocity = Vector3.Reflect(f, n) * s.Length() * force;
         _rigidbody.ResetCenterOfMass();
         _rigidbody.ResetInertiaTensor();
+    }
+
+    /// <summary>
+    /// Tells the host the copy no longer counts as a ball in play; a copy of an earlier attempt or level (still there
+    /// until the end of the frame it goes in) takes no part in the count of the attempt in play.
+    /// </summary>
+    private void ReportStopCounting()
+    {
+        if (InCurrentAttempt)
+        {
+            _host?.StopCountMe();
+        }
     }
 
     /// <summary>Stops the copy's body: no velocity or turning, centre of mass and inertia back to the shape's.</summary>
