@@ -74,7 +74,7 @@ public sealed class AngryRagdollRiddleTests
         }
 
         Assert.Equal(1, r.KillsCount);
-        Assert.Equal("1/6", counter.Label!.Text);
+        Assert.Equal("1/5", counter.Label!.Text);
         Assert.False(enemy.Owner.ActiveSelf);
         Assert.True(enemy.InRagdoll);
         Assert.DoesNotContain(enemy, r.ActiveEnemies);
@@ -87,7 +87,7 @@ public sealed class AngryRagdollRiddleTests
         r.ReturnEnemyToPool(enemy.Owner);
         Assert.Equal(1, r.KillsCount);
         Assert.Equal(1, r.DisabledEnemies.Count(g => g == enemy.Owner));
-        Assert.Equal("1/6", counter.Label.Text);
+        Assert.Equal("1/5", counter.Label.Text);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class AngryRagdollRiddleTests
         Assert.Empty(r.ActiveBallCopies);
         Assert.All(r.BallCopiesPool, c => Assert.False(c.ActiveSelf));
         Assert.Equal(0, r.KillsCount);
-        Assert.Equal("0/6", r.KillCounter.Label!.Text);
+        Assert.Equal("0/5", r.KillCounter.Label!.Text);
         Assert.True(r.KillCounter.Owner.ActiveSelf);
         Assert.False(r.GameOver);
         Assert.Null(s.Player.Ragdoll);
