@@ -15,14 +15,14 @@ public sealed class ShippedPlayTests
     {
         var cases = new TheoryData<int, int, int>();
         // Every pair of neighbours in the catalogue (the last one is followed by a level drawn at random).
-        for (int index = 0; index < 10; index++)
+        for (int index = 0; index < 12; index++)
         {
             cases.Add(index, 0, 1);
         }
 
         // Past the catalogue's end: levels drawn at random, one after another.
-        cases.Add(10, 1, 4);
-        cases.Add(10, 2, 4);
+        cases.Add(12, 1, 4);
+        cases.Add(12, 2, 4);
         return cases;
     }
 
