@@ -94,25 +94,24 @@ public sealed partial class DesktopHost : IDisposable
     public long FrameCount => _frames;
 
     /// <summary>Why no window can be opened here (no display), or none when one can be tried.</summary>
-    public static string? FindDisplayProblem()
-    {
-        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return "KickPath needs a display to open its window (DISPLAY and WAYLAND_DISPLAY are not set); " +
-                "run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
-        }
+    public static string? FindDisplayProblem() =>
+        MissingDisplay() ?? (UsesX11 && !X11Probe.DisplayAnswers() ? UnreachableDisplay : null);
 
-        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Probe.DisplayAnswers())
-        {
-            return $"KickPath cannot reach the display '{Environment.GetEnvironmentVariable("DISPLAY")}' to open its window; " +
-                "check DISPLAY, or run under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
-        }
+    private static string? MissingDisplay() =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "KickPath needs a display to open its window (DISPLAY and WAYLAND_DISPLAY are not set); " +
+              "run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop"
+            : null;
 
-        return null;
-    }
+    /// <summary>The window goes through an X display (Linux without Wayland).</summary>
+    private static bool UsesX11 =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.Linux) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static string UnreachableDisplay =>
+        $"KickPath cannot reach the display '{Environment.GetEnvironmentVariable("DISPLAY")}' to open its window; " +
+        "check DISPLAY, or run under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
 
     /// <summary>Opens the window. Throws <see cref="DesktopUnavailableException"/> with a clear message when it cannot.</summary>
     public void Open()
@@ -122,7 +121,7 @@ public sealed partial class DesktopHost : IDisposable
             return;
         }
 
-        string? problem = FindDisplayProblem();
+        string? problem = MissingDisplay();
         if (problem is not null)
         {
             throw new DesktopUnavailableException(problem);
@@ -136,7 +135,18 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+        // The window library crashes on a display it cannot reach, so it only meets one this process holds open: a
+        // virtual display cannot reset under a client that stays (a probe that had just left could make it reset).
+        using (var hold = UsesX11 ? X11Probe.Hold() : null)
+        {
+            if (hold is { Reached: false, NoLibrary: false })
+            {
+                throw new DesktopUnavailableException(UnreachableDisplay);
+            }
+
+            Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new DesktopUnavailableException("KickPath could not open its window: the display refused an OpenGL 3.3 window.");

@@ -39,6 +39,8 @@ public partial class BallCopy : Component, IBallCopyContacts
     private Ball? _ball;
     private Transform? _ballTransform;
     private RigidBody? _rigidbody;
+    private SphereCollider? _collider;
+    private bool _landingFast;
     private IBallsCopiesHost? _host;
 
     // Read from the ball settings in force each time the copy is prepared.
@@ -110,6 +112,7 @@ public partial class BallCopy : Component, IBallCopyContacts
             }
 
             _rigidbody = Owner.Get<RigidBody>();
+            _collider = Owner.Get<SphereCollider>();
             _linksReady = true;
         }
 
@@ -184,6 +187,8 @@ public partial class BallCopy : Component, IBallCopyContacts
 
         _timer = _lifetime + Scene.Random.Value();
         status = BallCopyStatus.FreeFly;
+        // Handed over in the ball's step, which may come after this copy's own: swept from this step on if it dives.
+        SweepWhileFallingFast();
     }
 
     /// <summary>The copy entered the goal: it flies on freely and stops counting (once).</summary>
@@ -270,5 +275,8 @@ public partial class BallCopy : Component, IBallCopyContacts
         _rigidbody.AngularVelocity = Vector3.Zero;
         _rigidbody.ResetCenterOfMass();
         _rigidbody.ResetInertiaTensor();
+        // A copy that went out of play while falling fast comes back from the pool unswept, as every copy starts.
+        _rigidbody.ContinuousDetection = false;
+        _landingFast = false;
     }
 }

@@ -28,10 +28,10 @@ public sealed class PlayerControllerTests
         Assert.Equal("Kicker", model.Name);
         var body = model.FindChild("Body")!.Get<SkinnedMeshRenderer>()!;
         Assert.Equal(13, body.Bones.Length);
-        Assert.Equal(["Materials/KickerShirt", "Materials/KickerShorts", "Materials/KickerSkin", "Materials/KickerBoots", "Materials/KickerHair"], body.Materials.Select(m => m.Name));
+        Assert.Equal(["KickerShirt", "KickerShorts", "KickerSkin", "KickerBoots", "KickerHair"], body.Materials.Select(m => m.Name));
         Assert.False(model.FindChild("Hair")!.Get<SkinnedMeshRenderer>()!.Enabled);
         var face = model.FindChild("Face")!.Get<SkinnedMeshRenderer>()!;
-        Assert.Equal(0, face.BlendShapeIndex(KickerModel.EYELIDS_SHAPE));
+        Assert.Equal(0, face.BlendShapeIndex("Eyelids"));
         Assert.Empty(s.Scene.Assets.Errors);
     }
 
