@@ -219,11 +219,11 @@ public sealed class ShippedPlayTests
     }
 
     [Theory]
-    [InlineData(1, BallCounterUI.TRIES_CAPTION, 3)]
-    [InlineData(5, BallCounterUI.GOALS_CAPTION, 0)]
-    public void The_counter_row_says_whether_it_counts_tries_left_or_goals_scored(int stored, string caption, int full)
+    [InlineData("Levels/Level2", BallCounterUI.TRIES_CAPTION, 3)]
+    [InlineData("Levels/Level4", BallCounterUI.GOALS_CAPTION, 0)]
+    public void The_counter_row_says_whether_it_counts_tries_left_or_goals_scored(string level, string caption, int full)
     {
-        using var game = new ShippedGame(stored);
+        using var game = new ShippedGame(KickPath.Game.Tests.PathBall.BallScene.IndexOf(level));
         var row = game.Scene.FindComponents<BallCounterUI>().Single(c => c.Owner.ActiveInHierarchy);
 
         Assert.Equal(caption, row.Caption);
