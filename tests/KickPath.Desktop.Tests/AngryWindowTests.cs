@@ -26,6 +26,9 @@ public sealed class AngryWindowTests
         var label = riddle.KillCounter!.Label!;
         var shown = new List<string> { label.Text };
         var ragdolls = new List<SceneObject>();
+        // How far the first body of each ragdoll got from where it appeared.
+        var starts = new Dictionary<SceneObject, Vector3>();
+        var travel = new Dictionary<SceneObject, float>();
         w.Stepped += () =>
         {
             if (label.Text != shown[^1])
@@ -39,6 +42,23 @@ public sealed class AngryWindowTests
                 {
                     ragdolls.Add(r);
                 }
+            }
+
+            foreach (var r in ragdolls)
+            {
+                var body = r.IsAlive() ? r.FindInChildren<RigidBody>() : null;
+                if (body is null)
+                {
+                    continue;
+                }
+
+                var p = body.Transform.Position;
+                if (starts.TryAdd(r, p))
+                {
+                    travel[r] = 0f;
+                }
+
+                travel[r] = MathF.Max(travel[r], Vector3.Distance(starts[r], p));
             }
         };
         Assert.Equal("0/5", label.Text);
@@ -70,9 +90,9 @@ public sealed class AngryWindowTests
         Assert.Equal(["0/5", "1/5", "2/5", "3/5", "4/5", "5/5"], shown);
         Assert.Equal(1, w.Scene.Log.Count("riddle victory"));
 
-        // Every fall left a ragdoll body that flew or tumbled from where the enemy stood.
-        Assert.True(ragdolls.Count >= 5, $"{ragdolls.Count} ragdolls");
-        Assert.Contains(ragdolls, r => r.IsAlive() && r.FindAllInChildren<RigidBody>().Any(b => b.Velocity.Length() > 0.5f || b.Transform.Position.Y < 0.6f));
+        // Every fall left a ragdoll body that was thrown from where the enemy stood.
+        Assert.Equal(5, ragdolls.Count);
+        Assert.All(ragdolls, r => Assert.True(travel[r] > 0.5f, $"a ragdoll moved only {travel[r]} m"));
     }
 
     [SkippableFact]
