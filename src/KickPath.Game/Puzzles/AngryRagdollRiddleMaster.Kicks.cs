@@ -64,6 +64,7 @@ public partial class AngryRagdollRiddleMaster
             yield break;
         }
 
+        ReleaseFormation();
         RestartAction();
         var gm = GameManager.Current;
         if (gm is null)
@@ -84,6 +85,29 @@ public partial class AngryRagdollRiddleMaster
         if (gm.DrawPanel.IsAlive())
         {
             gm.DrawPanel!.Reactivate();
+        }
+    }
+
+    /// <summary>
+    /// Copies a gate made that still ride in formation with the ball fly on freely: the ball is about to go back to the
+    /// foot, and they would go back with it.
+    /// </summary>
+    private static void ReleaseFormation()
+    {
+        var host = Multiplier.Current;
+        if (host is null)
+        {
+            return;
+        }
+
+        var copies = host.AddedBalls;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var copy = copies[i].IsAlive() ? copies[i].Get<BallCopy>() : null;
+            if (copy is not null && copy.Following)
+            {
+                copy.TrajectoryStopped();
+            }
         }
     }
 

@@ -177,4 +177,53 @@ public sealed class AngryRagdollRiddleTests
         Assert.False(r.GameOver);
         Assert.Null(s.Player.Ragdoll);
     }
+
+    [Fact]
+    public void Copies_a_gate_made_fly_on_when_the_ball_goes_back_to_the_foot()
+    {
+        using var a = new AngryScene("AngryGates", Standing);
+        var s = a.S;
+        var spot = s.Ball.Transform.Position;
+        a.StrokeAt(new Vector3(0f, 0.5f, 12f));
+        Assert.True(s.RunUntil(() => a.Riddle.ActiveBallCopies.Count == 1, 3), "the kicked ball was not handed over");
+        Assert.Equal(spot, s.Ball.Transform.Position);
+        var host = Multiplier.Current!;
+        Assert.Equal(8, host.AddedBalls.Count);
+        s.Step(3);
+        Assert.All(host.AddedBalls, c => Assert.True(c.Transform.Position.Z > 5f, $"a gate's copy went back to the foot: {c.Transform.Position}"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_win_or_loss_that_comes_while_the_controller_is_between_attempts_is_reported_once_it_takes_outcomes_again(bool win)
+    {
+        using var a = new AngryScene("AngryCharge", r =>
+        {
+            r._killsToWin = 1;
+            r._attackTimer = win ? 1000f : 0.02f;
+            r._enemyRespawnTime = 0f;
+        });
+        var r = a.Riddle;
+        var s = a.S;
+        var middle = r.PresetEnemies.Single(e => e.Owner.Name == "Enemy Middle");
+        var kicker = s.Player.Transform.Position;
+        middle.Transform.Position = kicker + new Vector3(0f, 0f, 3.5f);
+
+        // The attempt timer ran out: the controller waits 0.8 s before the next attempt and drops outcomes meanwhile.
+        s.Controller.BallMissed(0.5f, true);
+        Assert.False(s.Controller.HandlesWinFailMessages);
+        if (win)
+        {
+            r.ReturnEnemyToPool(middle.Owner);
+        }
+
+        s.Step(20);
+        Assert.Equal(UIManager.State.Play, UIManager.Default!.CurState);
+        Assert.Null(s.Player.Ragdoll);
+        Assert.True(s.RunUntil(() => UIManager.Default.CurState == (win ? UIManager.State.Win : UIManager.State.Failed), 3));
+        Assert.Equal(win ? 1 : 0, s.Host.Log.Count("riddle victory"));
+        Assert.Equal(win ? 0 : 1, s.Host.Log.Count("Fail"));
+        Assert.Equal(!win, s.Player.Ragdoll is not null);
+    }
 }
