@@ -174,6 +174,20 @@ public sealed class GoalkeeperTests
     }
 
     [Fact]
+    public void A_miss_where_the_keeper_is_the_puzzle_ends_the_attempt_through_it_and_the_next_attempt_follows()
+    {
+        using var m = new MechanismScene(GatesLevel);
+        var k = m.Find<Goalkeeper>("Goalkeeper");
+        // Far out to the right, clear of the gates and the keeper.
+        m.Stroke(Ball, new(480, 600), new(535, 520));
+        Assert.True(m.S.RunUntil(() => m.S.Scene.Log.Contains("ball missed"), 6), $"no miss; ball at {m.S.Ball.Transform.Position}");
+        Assert.Equal(GoalkeeperState.RoundFinished, k.State);
+        Assert.Equal(1, m.S.Scene.Log.Count("next stage"));
+        Assert.True(m.S.RunUntil(() => k.State == GoalkeeperState.Protecting && !m.S.Panel.ActivityStopped, 3), "no new attempt");
+        Assert.Equal(0, k.Counter!.HitsMade);
+    }
+
+    [Fact]
     public void The_gates_level_is_won_by_goals_added_up_over_attempts()
     {
         using var m = new MechanismScene(GatesLevel);
