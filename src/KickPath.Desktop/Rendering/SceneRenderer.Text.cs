@@ -17,7 +17,7 @@ public sealed partial class SceneRenderer
         string path = Path.Combine(contentRoot, FontFile);
         if (File.Exists(path))
         {
-            _font = Raylib.LoadFontEx(path, FontBaseSize, null, 0);
+            _font = TextureUpload.LoadFont(path, FontBaseSize, null);
             _ownFont = _font.Texture.Id != 0;
         }
 
@@ -27,7 +27,11 @@ public sealed partial class SceneRenderer
             _font = Raylib.GetFontDefault();
         }
 
-        Raylib.GenTextureMipmaps(ref _font.Texture);
+        if (!_ownFont)
+        {
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+        }
+
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 

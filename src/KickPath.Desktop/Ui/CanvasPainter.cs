@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Desktop.Rendering;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Scene;
 using KickPath.Platform.UI;
@@ -147,10 +148,9 @@ public sealed unsafe class CanvasPainter : IDisposable
             codepoints[95 + i] = 160 + i;
         }
 
-        var font = File.Exists(path) ? Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length) : default;
+        var font = File.Exists(path) ? TextureUpload.LoadFont(path, FontBaseSize, codepoints) : default;
         if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             _font = font;
             _ownsFont = true;
