@@ -103,4 +103,55 @@ internal static class TextureUpload
 }
 
 /// <summary>A font rasterised on the processor, its atlas not yet on the card.</summary>
-internal readonly record struct FontPixels(Font Font, Image Atlas);
+internal readonly record struct FontPixels(Font Font, Image Atlas)
+{
+    /// <summary>Frees what was never put on the card.</summary>
+    public unsafe void Free()
+    {
+        if (Atlas.Width > 0)
+        {
+            Raylib.UnloadImage(Atlas);
+        }
+
+        if (Font.Glyphs is not null)
+        {
+            Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            Raylib.MemFree(Font.Recs);
+        }
+    }
+}
+
+/// <summary>
+/// A font rasterised on a worker thread from the moment it is known to be wanted, and put on the card on the window's
+/// thread when it is first drawn with: its glyphs take a few tens of milliseconds to draw, which would otherwise fall on
+/// the first frames.
+/// </summary>
+internal sealed class FontReadAhead : IDisposable
+{
+    private readonly Task<FontPixels> _pixels;
+    private bool _taken;
+
+    public FontReadAhead(string path, int size, int[]? codepoints) =>
+        _pixels = Task.Run(() => File.Exists(path) ? TextureUpload.RasterizeFont(path, size, codepoints) : default);
+
+    /// <summary>The font on the card (waiting for the worker if it is not done); an invalid font when it could not be read.</summary>
+    public Font Upload()
+    {
+        if (_taken)
+        {
+            throw new InvalidOperationException("The font was already put on the card.");
+        }
+
+        _taken = true;
+        return TextureUpload.Upload(_pixels.GetAwaiter().GetResult());
+    }
+
+    public void Dispose()
+    {
+        if (!_taken)
+        {
+            _taken = true;
+            _pixels.GetAwaiter().GetResult().Free();
+        }
+    }
+}
