@@ -8,6 +8,7 @@ using KickPath.Game.Replays;
 using KickPath.Platform.Audio;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
+using KickPath.Platform.Rendering.Models;
 using KickPath.Platform.Scene;
 using KickPath.Platform.Storage;
 using Raylib_cs;
@@ -42,6 +43,13 @@ public sealed partial class DesktopHost : IDisposable
         string dataFolder = options.StoreFolder ?? FileStore.DefaultFolder();
         OpenLogFile(dataFolder);
         var tape = LoadReplay(options);
+        if (buildScene is null)
+        {
+            // The game's model files are read on a worker thread while the scene is made and the window opens; every
+            // level opens on the kicker.
+            ModelPrefetch.Start(ContentPath, ["Models/Kicker"]);
+        }
+
         var hostOptions = new HostOptions
         {
             Seed = tape?.Seed ?? options.Seed,
@@ -65,14 +73,15 @@ public sealed partial class DesktopHost : IDisposable
         {
             buildScene(Scene);
         }
-        else if (options.SceneName is null or GameSceneName)
+        else if (options.LevelName is { } level && options.SceneName is null or GameSceneName)
         {
+            // Asked for a level by name: built at once, so an unknown name is refused before any window opens.
             if (GameBootstrap.BuildMainScene(Scene) is null)
             {
                 Scene.Log.Error("The game's main scene could not be built; showing the demo pitch instead.");
                 Demo.DemoScenes.TryBuild(null, Scene);
             }
-            else if (options.LevelName is { } level)
+            else
             {
                 try
                 {
@@ -87,10 +96,10 @@ public sealed partial class DesktopHost : IDisposable
                 }
             }
         }
-        else if (!Demo.DemoScenes.TryBuild(options.SceneName, Scene))
+        else
         {
-            Scene.Log.Error($"There is no scene called '{options.SceneName}'; the scenes are: {GameSceneName}, {string.Join(", ", Demo.DemoScenes.Names)}.");
-            GameBootstrap.BuildMainScene(Scene);
+            // Built once the window is open, so that the window's opening and the reading of the models overlap.
+            _buildPending = true;
         }
 
         StartRecording();
@@ -193,6 +202,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         _painter = new CanvasPainter(ContentPath);
+        BuildPendingScene();
     }
 
     /// <summary>Runs one frame: input, update, drawing, end of frame. False once the window or the game asked to close.</summary>
@@ -348,6 +358,32 @@ public sealed partial class DesktopHost : IDisposable
         if (GameScene.Current == Scene)
         {
             GameScene.Current = null;
+        }
+    }
+
+    private bool _buildPending;
+
+    // The scene the options name: the game (by default) or a demo scene.
+    private void BuildPendingScene()
+    {
+        if (!_buildPending)
+        {
+            return;
+        }
+
+        _buildPending = false;
+        if (Options.SceneName is null or GameSceneName)
+        {
+            if (GameBootstrap.BuildMainScene(Scene) is null)
+            {
+                Scene.Log.Error("The game's main scene could not be built; showing the demo pitch instead.");
+                Demo.DemoScenes.TryBuild(null, Scene);
+            }
+        }
+        else if (!Demo.DemoScenes.TryBuild(Options.SceneName, Scene))
+        {
+            Scene.Log.Error($"There is no scene called '{Options.SceneName}'; the scenes are: {GameSceneName}, {string.Join(", ", Demo.DemoScenes.Names)}.");
+            GameBootstrap.BuildMainScene(Scene);
         }
     }
 
