@@ -1,8 +1,9 @@
 using System.Reflection;
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using KickPath.Platform.Content;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
+using KickPath.Platform.Physics;
 using KickPath.Platform.Scene;
 
 namespace KickPath.ContentCheck;
@@ -13,9 +14,7 @@ namespace KickPath.ContentCheck;
 /// </summary>
 public sealed class ContentChecker
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    private static readonly HashSet<Type> PlainKinds = [typeof(string), typeof(byte[]), typeof(System.Text.Json.Nodes.JsonNode)];
+    private static readonly HashSet<Type> PlainKinds = [typeof(string), typeof(byte[]), typeof(JsonNode)];
 
     private readonly GameScene _scene;
     private readonly SceneObject _holder;
@@ -51,8 +50,9 @@ public sealed class ContentChecker
 
         for (int i = before; i < _scene.Log.Lines.Count; i++)
         {
+            // A warning from content is a value the game had to hold in bounds: a fault in the file all the same.
             var line = _scene.Log.Lines[i];
-            if (line.Level == LogLevel.Error)
+            if (line.Level >= LogLevel.Warning)
             {
                 Errors.Add(line.Text);
             }
@@ -124,27 +124,27 @@ public sealed class ContentChecker
 
     private void CheckJson(string full, string relative, string assetPath)
     {
-        string? kind;
-        try
+        if (string.Equals(relative, HostSetup.PhysicsSettingsPath, StringComparison.Ordinal))
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-            kind = document.RootElement.ValueKind == JsonValueKind.Object &&
-                document.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String
-                ? k.GetString()
-                : null;
-        }
-        catch (JsonException e)
-        {
-            string reason = e.Message.Split(" LineNumber:")[0];
-            _scene.Log.Error($"{relative}: line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: malformed JSON: {reason}");
-            return;
-        }
-        catch (IOException e)
-        {
-            _scene.Log.Error($"{relative}: could not be read: {e.Message}");
+            // The physics settings are read by the physics world itself, with their own rules.
+            PhysicsSettings.Load(full, out string? error);
+            if (error is not null)
+            {
+                _scene.Log.Error($"{relative}: {error.Replace(full + ": ", string.Empty, StringComparison.Ordinal)}");
+            }
+
             return;
         }
 
+        // Parsed the way the game parses content (one depth limit, one error line for malformed JSON).
+        var file = _scene.Assets.Load<JsonNode>(relative);
+        if (file is null)
+        {
+            return;
+        }
+
+        string? kind = file is JsonObject o && o.TryGetPropertyValue("kind", out var k) && k is JsonValue v &&
+            v.TryGetValue(out string? text) ? text : null;
         if (kind == ContentKinds.Template)
         {
             _scene.Assets.Instantiate(_scene.Assets.Load<ObjectTemplate>(assetPath), _holder.Transform);
@@ -153,7 +153,14 @@ public sealed class ContentChecker
         {
             _scene.Assets.Load(type, assetPath);
         }
-
-        // Other JSON (level lists, data read by code) only has to be well formed here.
+        else if (kind is null)
+        {
+            // Without its marker a template or a settings file is refused by the game too.
+            _scene.Log.Error($"{relative}: $: no \"kind\" marker: a content file says what it holds (\"template\", \"settings\", ...)");
+        }
+        else
+        {
+            _scene.Log.Error($"{relative}: $.kind: no kind of content is called \"{kind}\"");
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using KickPath.Game.AudioEffects;
 using KickPath.Game.GameFlow;
+using KickPath.Platform.Content;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
@@ -15,6 +16,8 @@ namespace KickPath.Game.PathBall;
 public class MultiplierTrigger : Component
 {
     private MultiplierMode _mode = MultiplierMode.Multiply;
+    // A gate never makes more than the pool of copies holds, and its label stays a short number.
+    [ContentBounds(-300, 300)]
     private float _val = 2f;
     private bool _activateByCopy = false;
     private TextRenderer? _textField = null;

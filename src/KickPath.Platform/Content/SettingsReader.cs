@@ -16,6 +16,12 @@ internal static class SettingsReader
             return null;
         }
 
+        if (!document.TryGetProperty("kind", out _))
+        {
+            file.Error("$", "no \"kind\" marker: a settings file begins { \"kind\": \"settings\", ... }");
+            return null;
+        }
+
         Type? type = null;
         JsonElement? fields = null;
         foreach (var p in document.EnumerateObject())
