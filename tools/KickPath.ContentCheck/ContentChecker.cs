@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
+using KickPath.Platform.Animation;
 using KickPath.Platform.Content;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
@@ -147,7 +148,26 @@ public sealed class ContentChecker
             v.TryGetValue(out string? text) ? text : null;
         if (kind == ContentKinds.Template)
         {
-            _scene.Assets.Instantiate(_scene.Assets.Load<ObjectTemplate>(assetPath), _holder.Transform);
+            var copy = _scene.Assets.Instantiate(_scene.Assets.Load<ObjectTemplate>(assetPath), _holder.Transform);
+            foreach (var animated in copy?.FindAllInChildren<AnimationController>(includeInactive: true) ?? [])
+            {
+                // Clips name objects of the copy they animate; one that names nothing is a fault of the content.
+                animated.BindNow();
+            }
+
+            foreach (var component in copy?.FindAllInChildren<Component>(includeInactive: true) ?? [])
+            {
+                if (component is IContentCheck checkable)
+                {
+                    foreach (var problem in checkable.FindContentProblems())
+                    {
+                        string where = GameScene.PathOf(component.Owner);
+                        int cut = where.IndexOf('/', StringComparison.Ordinal);
+                        where = cut < 0 ? "$" : where[(cut + 1)..];
+                        _scene.Log.Error($"{relative}: {where}: {component.GetType().Name}: {problem}");
+                    }
+                }
+            }
         }
         else if (kind is not null && _scene.Assets.KindForJsonMarker(kind) is { } type)
         {

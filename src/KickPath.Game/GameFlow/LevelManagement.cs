@@ -115,6 +115,12 @@ public sealed partial class LevelManagement : Component
             return false;
         }
 
+        if (HoldsAMainScenePart(template))
+        {
+            Scene.Log.Error($"{template.File}: a level may not hold a level manager or a game controller of its own; it is skipped");
+            return false;
+        }
+
         var levelObject = InstantiateLevelPrefab(template);
         if (levelObject is null)
         {

@@ -9,7 +9,7 @@ namespace GameSettingsNamespace;
 public class DataGameMain : SettingsRecord
 {
     // Bounds a designer never needs to leave: waits of a minute at most, forces of a hundredfold, volumes 0 to 1.
-    [ContentBounds(0, 60)]
+    [ContentBounds(0.1, 60)]
     private float _wowLabelTime;
     [ContentBounds(0, 60)]
     private float _targetShowTime;
