@@ -175,8 +175,9 @@ public sealed class ContentChecker
         }
         else if (kind is null)
         {
-            // Without its marker a template or a settings file is refused by the game too.
-            _scene.Log.Error($"{relative}: $: no \"kind\" marker: a content file says what it holds (\"template\", \"settings\", ...)");
+            // Without its marker a template or a settings file is refused by the game too; asking the loader for it
+            // gives the same one line the game writes.
+            _scene.Assets.Load<ObjectTemplate>(assetPath);
         }
         else
         {

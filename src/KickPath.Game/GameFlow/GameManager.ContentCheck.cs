@@ -34,7 +34,7 @@ public sealed partial class GameManager : IContentCheck
             (BallCounterUI.TEMPLATE_PATH, typeof(BallCounterUI)),
         })
         {
-            if (Scene.Assets.Load<ObjectTemplate>(path) is { } counter && !counter.Holds(type))
+            if (Scene.Assets.Exists(typeof(ObjectTemplate), path) && Scene.Assets.Load<ObjectTemplate>(path) is { } counter && !counter.Holds(type))
             {
                 yield return $"the counter template '{path}' has no {type.Name}";
             }
@@ -42,7 +42,7 @@ public sealed partial class GameManager : IContentCheck
 
         foreach (var path in EffectPaths)
         {
-            if (Scene.Assets.Load<ObjectTemplate>(path) is { } effect && !effect.RootHolds(typeof(ParticleSystem)))
+            if (Scene.Assets.Exists(typeof(ObjectTemplate), path) && Scene.Assets.Load<ObjectTemplate>(path) is { } effect && !effect.RootHolds(typeof(ParticleSystem)))
             {
                 yield return $"the effect template '{path}' has no particle system on its root";
             }

@@ -18,7 +18,7 @@ internal static class SettingsReader
 
         if (!document.TryGetProperty("kind", out _))
         {
-            file.Error("$", "no \"kind\" marker: a settings file begins { \"kind\": \"settings\", ... }");
+            file.Error("$", ContentKinds.MissingMarker);
             return null;
         }
 

@@ -42,7 +42,7 @@ internal sealed class TemplateReader
 
         if (!document.TryGetProperty("kind", out _))
         {
-            _file.Error("$", "no \"kind\" marker: a template file begins { \"kind\": \"template\", ... }");
+            _file.Error("$", ContentKinds.MissingMarker);
             return false;
         }
 
