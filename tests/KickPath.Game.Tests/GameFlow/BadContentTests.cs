@@ -77,6 +77,23 @@ public sealed class BadContentTests
     }
 
     [Fact]
+    public void A_large_scale_on_a_large_collider_is_held_to_a_size_the_physics_steps_with()
+    {
+        // Each figure keeps the content rule; their product (100,000 km) is past what the engine's tree takes.
+        using var content = new LevelContent().Level("Levels/Huge", children: """
+            { "name": "Wall", "scale": [10000, 10000, 10000], "position": [0, 0, 20],
+              "components": [ { "type": "BoxCollider", "fields": { "Size": [10000, 10000, 10000] } } ] }
+            """);
+        using var s = content.Scene(["Levels/Huge"]);
+
+        s.Step(20);
+
+        // Faults are thrown in this scene: a failing physics step would have ended the test above.
+        Assert.Equal("Huge", s.PlacedLevel);
+        Assert.DoesNotContain(s.Host.LogLines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Broken_copies_of_the_shipped_content_crash_nothing_hang_nothing_and_slip_past_neither_the_checker_nor_the_game()
     {
         // A few hundred cases here; the tool runs thousands (tools/KickPath.ContentMutate).
