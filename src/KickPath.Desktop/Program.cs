@@ -7,18 +7,30 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--version"))
+        {
+            Console.Out.WriteLine($"KickPath {typeof(Program).Assembly.GetName().Version}");
+            return DesktopOptions.ExitOk;
+        }
+
+        if (DesktopOptions.AsksForHelp(args))
+        {
+            Console.Out.Write(DesktopOptions.HelpText());
+            return DesktopOptions.ExitOk;
+        }
+
         if (!DesktopOptions.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return DesktopOptions.ExitBadArguments;
         }
 
         string? problem = DesktopHost.FindDisplayProblem();
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
-            return 3;
+            return DesktopOptions.ExitNoDisplay;
         }
 
         try
@@ -29,12 +41,18 @@ public static class Program
         catch (DesktopUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 3;
+            return DesktopOptions.ExitNoDisplay;
         }
         catch (DllNotFoundException e)
         {
             Console.Error.WriteLine($"KickPath could not load its graphics library: {e.Message}");
-            return 3;
+            return DesktopOptions.ExitNoDisplay;
+        }
+        catch (Exception e)
+        {
+            // The game logs and survives faults in its own hooks; what reaches here stopped the window itself.
+            Console.Error.WriteLine($"KickPath stopped on a fault: {e.GetType().Name}: {e.Message}");
+            return DesktopOptions.ExitFault;
         }
     }
 }

@@ -20,10 +20,33 @@ public sealed class CommandLineTests
     [InlineData("--frames", "-1")]
     [InlineData("--frames")]
     [InlineData("--fullscreen")]
+    [InlineData("--seed", "many")]
+    [InlineData("--size", "100x99999")]
     public void BadArgumentsAreRefusedWithAReason(params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string error));
         Assert.Contains(args[0], error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionTheKeysAndTheExitCodesAndExitsZero()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "KickPath.Desktop.dll");
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add("--help");
+        using var p = System.Diagnostics.Process.Start(info)!;
+        string help = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        foreach (string expected in new[]
+        {
+            "--size", "--frames", "--screenshot", "--scene", "--content", "--seed", "--store", "--silent", "--no-msaa",
+            "--uncapped", "--help", "F12", "Exit codes", "2  the command line",
+        })
+        {
+            Assert.Contains(expected, help, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -33,5 +56,25 @@ public sealed class CommandLineTests
         Assert.NotNull(root);
         Assert.True(File.Exists(Path.Combine(root, "Fonts", "DejaVuSans-Bold.ttf")));
         Assert.Null(ContentRoot.Find(Path.Combine(root, "no-such-folder")));
+    }
+
+    [Fact]
+    public void ContentBesideTheExecutableComesFirst()
+    {
+        string dir = Directory.CreateTempSubdirectory("kickpath-content-").FullName;
+        try
+        {
+            // A folder named content without the main scene is not ours, so the source tree's is used.
+            Directory.CreateDirectory(Path.Combine(dir, "content"));
+            Assert.Null(ContentRoot.Find(startDirectory: dir));
+
+            Directory.CreateDirectory(Path.Combine(dir, "content", "Scenes"));
+            File.WriteAllText(Path.Combine(dir, "content", "Scenes", "Main.json"), "{}");
+            Assert.Equal(Path.Combine(dir, "content"), ContentRoot.Find(startDirectory: dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

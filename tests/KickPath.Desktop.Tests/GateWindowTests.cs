@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickPath.Game.GameFlow;
 using KickPath.Game.PathBall;
+using KickPath.Platform.Rendering;
 
 namespace KickPath.Desktop.Tests;
 
@@ -115,6 +116,88 @@ public sealed class GateWindowTests
         Assert.All(frames, f => Assert.True(f.Tries == 0 || (f.Copies == 0 && !f.BallInPlay), $"a miss with {f.Copies} copies in play"));
         Assert.Contains(frames, f => f.Tries == 0 && (f.Copies == 0) != !f.BallInPlay);
         Assert.True(w.Until(() => host.RestartCount == 1, 3), "the next attempt did not come");
+    }
+
+    [SkippableTheory]
+    [InlineData("Levels/Level5")]
+    [InlineData("Levels/Level6")]
+    [InlineData("Levels/TenfoldGates")]
+    public void Every_gate_label_ahead_of_the_ball_is_drawn_whole_inside_the_screen_clear_of_the_others_through_the_chase(string level)
+    {
+        using var w = PlayWindow.Open(level);
+        w.PressPlay();
+        var labels = Gates(w).Values.ToDictionary(g => g, g => g.Owner.FindInChildren<TextRenderer>()!);
+        var renderer = w.Host.Renderer!;
+        const float margin = 10f;
+        var faults = new List<string>();
+        int frames = 0;
+        int drawnAhead = 0;
+        void Check()
+        {
+            frames++;
+            var signs = renderer.Signs;
+            float width = w.Scene.Screen.Width;
+            float height = w.Scene.Screen.Height;
+            var ball = w.Ball.Transform.Position;
+            foreach (var (gate, label) in labels)
+            {
+                bool ahead = Vector3.Dot(gate.Transform.Position - ball, w.Controller.FinishDirection) > 0.3f;
+                if (ahead && label.Enabled)
+                {
+                    drawnAhead++;
+                    if (!signs.Any(s => s.Text == label))
+                    {
+                        faults.Add($"frame {frames}: {label.Text} of a gate ahead of the ball at {ball} was not drawn");
+                    }
+                }
+            }
+
+            for (int i = 0; i < signs.Count; i++)
+            {
+                var r = signs[i].Rect;
+                if (!r.IsInside(width, height, margin))
+                {
+                    faults.Add($"frame {frames}: {signs[i].Text.Text} at {r} is not inside the screen");
+                }
+
+                for (int j = i + 1; j < signs.Count; j++)
+                {
+                    if (r.Overlaps(signs[j].Rect))
+                    {
+                        faults.Add($"frame {frames}: {signs[i].Text.Text} at {r} overlaps {signs[j].Text.Text} at {signs[j].Rect}");
+                    }
+                }
+            }
+        }
+
+        // At the start every label shows, and where the renderer says it drew one there are white letters.
+        var start = w.Capture();
+        Check();
+        Assert.Equal(labels.Count, renderer.Signs.Count);
+        foreach (var sign in renderer.Signs)
+        {
+            int white = 0;
+            for (int y = (int)sign.Rect.Y; y < (int)sign.Rect.Bottom; y++)
+            {
+                for (int x = (int)sign.Rect.X; x < (int)sign.Rect.Right; x++)
+                {
+                    var (r, g, b, _) = start[x, y];
+                    white += r > 235 && g > 235 && b > 235 ? 1 : 0;
+                }
+            }
+
+            Assert.True(white > sign.Rect.Width * sign.Rect.Height * 0.04f, $"{sign.Text.Text} at {sign.Rect}: {white} white pixels");
+        }
+
+        // Then through the run-up, the kick and the camera's chase of the ball, up the middle into the goal.
+        w.Stepped += Check;
+        w.Draw(w.StrokeFromBall(new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 15f)));
+        Assert.True(w.Until(() => w.Ball.ReachedGates || w.Controller.CurrentGameStatus == GameStatus.WaitingForRestart, 8),
+            $"the ball is at {w.Ball.Transform.Position}");
+        w.Stepped -= Check;
+        Assert.True(w.Ball.KickCount == 1 && frames > 30, $"{frames} frames watched");
+        Assert.True(drawnAhead > labels.Count * 20, $"only {drawnAhead} label frames ahead of the ball");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
     }
 
     /// <summary>The values in order, each run of equal neighbours taken once.</summary>

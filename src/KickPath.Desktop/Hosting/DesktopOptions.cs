@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace KickPath.Desktop.Hosting;
@@ -5,8 +7,8 @@ namespace KickPath.Desktop.Hosting;
 /// <summary>What the desktop executable was asked for on its command line.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage =
-        "usage: KickPath.Desktop [--size WxH] [--frames N] [--screenshot PATH] [--scene NAME] [--content PATH] [--seed N] [--store DIR] [--silent] [--no-msaa] [--uncapped]";
+    /// <summary>Exit codes of the executable, as --help lists them.</summary>
+    public const int ExitOk = 0, ExitFault = 1, ExitBadArguments = 2, ExitNoDisplay = 3;
 
     public int Width { get; set; } = 540;
 
@@ -21,7 +23,7 @@ public sealed class DesktopOptions
     /// <summary>The scene to show: "game" (the default) or a demo or test scene by name.</summary>
     public string? SceneName { get; set; }
 
-    /// <summary>The content folder; none looks for the one beside KickPath.sln.</summary>
+    /// <summary>The content folder; none looks for the one beside the executable or beside KickPath.sln.</summary>
     public string? ContentPath { get; set; }
 
     public int Seed { get; set; }
@@ -37,74 +39,146 @@ public sealed class DesktopOptions
     /// <summary>Draws as fast as it can instead of at the game's frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>The whole --help text: options, keys and exit codes.</summary>
+    public static string HelpText()
+    {
+        var command = new Definition().Command;
+        using var writer = new StringWriter(CultureInfo.InvariantCulture);
+        var result = command.Parse(["--help"]);
+        result.InvocationConfiguration.Output = writer;
+        result.Invoke();
+        return writer.ToString();
+    }
+
+    /// <summary>True when the arguments ask for the help text.</summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args) =>
+        args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h");
+
     /// <summary>Reads the arguments; false with a reason for anything it does not understand.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
         options = new DesktopOptions();
         error = string.Empty;
-        for (int i = 0; i < args.Count; i++)
+        var d = new Definition();
+        ParseResult result = d.Command.Parse(args.ToArray());
+        if (result.Errors.Count > 0)
         {
-            string a = args[i];
-            string? next = i + 1 < args.Count ? args[i + 1] : null;
-            switch (a)
-            {
-                case "--size" when next is not null && TryParseSize(next, out int w, out int h):
-                    options.Width = w;
-                    options.Height = h;
-                    i++;
-                    break;
-                case "--frames" when next is not null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int f):
-                    options.Frames = f;
-                    i++;
-                    break;
-                case "--seed" when next is not null && int.TryParse(next, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s):
-                    options.Seed = s;
-                    i++;
-                    break;
-                case "--screenshot" when next is not null:
-                    options.ScreenshotPath = next;
-                    i++;
-                    break;
-                case "--scene" when next is not null:
-                    options.SceneName = next;
-                    i++;
-                    break;
-                case "--content" when next is not null:
-                    options.ContentPath = next;
-                    i++;
-                    break;
-                case "--store" when next is not null:
-                    options.StoreFolder = next;
-                    i++;
-                    break;
-                case "--silent":
-                    options.Silent = true;
-                    break;
-                case "--no-msaa":
-                    options.Antialiasing = false;
-                    break;
-                case "--uncapped":
-                    options.Uncapped = true;
-                    break;
-                default:
-                    bool known = a is "--size" or "--frames" or "--seed" or "--screenshot" or "--scene" or "--content" or "--store";
-                    error = known
-                        ? $"KickPath: the argument '{a}' needs a valid value."
-                        : $"KickPath: unknown argument '{a}'.";
-                    return false;
-            }
+            error = "KickPath: " + string.Join(" ", result.Errors.Select(e => e.Message));
+            return false;
         }
 
+        if (result.GetValue(d.Size) is { } size)
+        {
+            (options.Width, options.Height) = size;
+        }
+
+        options.Frames = result.GetValue(d.Frames);
+        options.Seed = result.GetValue(d.Seed);
+        options.ScreenshotPath = result.GetValue(d.Screenshot);
+        options.SceneName = result.GetValue(d.Scene);
+        options.ContentPath = result.GetValue(d.Content);
+        options.StoreFolder = result.GetValue(d.Store);
+        options.Silent = result.GetValue(d.Silent);
+        options.Antialiasing = !result.GetValue(d.NoMsaa);
+        options.Uncapped = result.GetValue(d.Uncapped);
         return true;
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
+    /// <summary>The options as the parser knows them; made afresh for each parse, as the parser's objects hold state.</summary>
+    private sealed class Definition
     {
-        width = height = 0;
-        int x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
-        return x > 0 &&
-            int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
-            int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height) &&
-            width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+        public readonly Option<(int, int)?> Size = new("--size")
+        {
+            Description = "Window size in pixels, WxH (default 540x960, portrait)",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+
+        public readonly Option<int> Frames = new("--frames")
+        {
+            Description = "Quit after N frames (0, the default, runs until the window closes)",
+            HelpName = "N",
+        };
+
+        public readonly Option<string?> Screenshot = new("--screenshot")
+        {
+            Description = "Save the last frame drawn as a PNG here when the run ends",
+            HelpName = "PATH",
+        };
+
+        public readonly Option<string?> Scene = new("--scene")
+        {
+            Description = "Show a demo or test scene instead of the game (\"game\")",
+            HelpName = "NAME",
+        };
+
+        public readonly Option<string?> Content = new("--content")
+        {
+            Description = "Read the game's content from this folder",
+            HelpName = "PATH",
+        };
+
+        public readonly Option<int> Seed = new("--seed")
+        {
+            Description = "Seed of the game's random numbers (default 0)",
+            HelpName = "N",
+        };
+
+        public readonly Option<string?> Store = new("--store")
+        {
+            Description = "Keep progress in this folder instead of the user's data folder",
+            HelpName = "DIR",
+        };
+
+        public readonly Option<bool> Silent = new("--silent") { Description = "Play no sound" };
+
+        public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Draw without 4x anti-aliasing" };
+
+        public readonly Option<bool> Uncapped = new("--uncapped")
+        {
+            Description = "Draw as fast as possible instead of at 60 frames a second",
+        };
+
+        public Definition()
+        {
+            Command = new RootCommand(
+                "KickPath: draw the ball's path with the mouse, the kicker strikes, score to pass the level.\n\n" +
+                "Keys:\n" +
+                "  mouse drag     draw the ball's path; lift to kick\n" +
+                "  F12            save a screenshot to the pictures folder\n\n" +
+                "Exit codes:\n" +
+                $"  {ExitOk}  the window was closed or the frames asked for were drawn\n" +
+                $"  {ExitFault}  the game stopped on a fault\n" +
+                $"  {ExitBadArguments}  the command line was not understood\n" +
+                $"  {ExitNoDisplay}  no display, or the window or its graphics library could not be opened")
+            {
+                Size, Frames, Screenshot, Scene, Content, Seed, Store, Silent, NoMsaa, Uncapped,
+            };
+            Frames.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<int>() < 0)
+                {
+                    r.AddError("The argument '--frames' needs a number of frames, 0 or more.");
+                }
+            });
+        }
+
+        public RootCommand Command { get; }
+
+        private static (int, int)? ParseSize(ArgumentResult result)
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+            int x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+            if (x > 0 &&
+                int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width) &&
+                int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height) &&
+                width is >= 64 and <= 8192 && height is >= 64 and <= 8192)
+            {
+                return (width, height);
+            }
+
+            result.AddError($"The argument '--size' needs a valid value such as 540x960 (64 to 8192 each), not '{text}'.");
+            return null;
+        }
     }
 }

@@ -282,6 +282,7 @@ public sealed partial class SceneRenderer
         }
 
         _transparent.Clear();
+        _signs.Clear();
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         // Pixels on screen per metre at one metre in front of the eye.
@@ -360,6 +361,11 @@ public sealed partial class SceneRenderer
                     batch.Add(m, Vector3.Distance(eye, center), ownSphere ? meshCentre : center, ownSphere ? outer : boxRadius,
                         meshCentre, square ? gpu.SolidRadius(s) * SmallestScale(world) : 0f);
                 }
+            }
+            else if (renderer is TextRenderer { KeepReadable: true } sign)
+            {
+                // Not culled by the frustum: a sign whose gate is off the screen is held at its edge.
+                _signs.Add(sign);
             }
             else if (renderer is SpriteRenderer or TextRenderer && PCamera.IsInside(renderer.Bounds, frustum))
             {

@@ -102,6 +102,167 @@ public sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// Where each readable sign of the last frame was drawn, in screen pixels (glyphs and outline), in drawing order;
+    /// signs behind the camera are not in it.
+    /// </summary>
+    public IReadOnlyList<PlacedSign> Signs => _placedSigns;
+
+    // Signs stay this share of the screen's shorter side from its edges and from each other, and are never taller than
+    // this share of its height (a gate passing close to the camera would fill the picture).
+    private const float SignMarginShare = 0.03f;
+    private const float SignGapShare = 0.01f;
+    private const float SignMaxHeightShare = 0.12f;
+
+    // Nearer than this in front of the eye a sign is not drawn: its gate is going past the camera.
+    private const float SignNearest = 0.5f;
+
+    private readonly List<TextRenderer> _signs = [];
+    private readonly List<PlacedSign> _placedSigns = [];
+    private ScreenRect[] _signWanted = new ScreenRect[8];
+    private ScreenRect[] _signPlaced = new ScreenRect[8];
+    private float[] _signDepth = new float[8];
+    private float[] _signShrink = new float[8];
+    private TextRenderer[] _signTexts = new TextRenderer[8];
+
+    // The readable signs: measured on the screen, laid out clear of the edges and of each other, then drawn over the
+    // world facing the camera, moved in its picture plane so that each lands on its laid-out place.
+    private void DrawSigns(PCamera camera)
+    {
+        if (_signs.Count == 0)
+        {
+            return;
+        }
+
+        float w = _screenWidth;
+        float h = _screenHeight;
+        float shorter = MathF.Min(w, h);
+        float margin = shorter * SignMarginShare;
+        float focal = h * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var camRight = camera.Transform.Right;
+        var camUp = camera.Transform.Up;
+        if (_signWanted.Length < _signs.Count)
+        {
+            int size = _signs.Count * 2;
+            Array.Resize(ref _signWanted, size);
+            Array.Resize(ref _signPlaced, size);
+            Array.Resize(ref _signDepth, size);
+            Array.Resize(ref _signShrink, size);
+            Array.Resize(ref _signTexts, size);
+        }
+
+        int n = 0;
+        foreach (var text in _signs)
+        {
+            var p = text.Transform.Position;
+            float depth = Vector3.Dot(p - eye, forward);
+            if (text.Text.Length == 0 || !(depth > MathF.Max(SignNearest, camera.NearClip)))
+            {
+                continue;
+            }
+
+            var scale = text.Transform.LossyScale;
+            float unit = text.Size / _font.BaseSize;
+            var (lineWidth, lines) = Measure(text.Text, unit);
+            float outline = text.OutlineColor.A > 0f ? text.Size * 0.05f : 0f;
+            float perMetre = focal / depth;
+            float wide = ((lineWidth * MathF.Abs(scale.X)) + (2f * outline * MathF.Abs(scale.X))) * perMetre;
+            float tall = ((lines * text.Size * MathF.Abs(scale.Y)) + (2f * outline * MathF.Abs(scale.Y))) * perMetre;
+            float shrink = MathF.Min(1f, MathF.Min(h * SignMaxHeightShare / MathF.Max(tall, 1e-3f),
+                (w - (2f * margin)) / MathF.Max(wide, 1e-3f)));
+            wide *= shrink;
+            tall *= shrink;
+            var anchor = camera.WorldToScreenPoint(p);
+            float left = text.Alignment switch
+            {
+                TextAlignment.Left => anchor.X - (outline * MathF.Abs(scale.X) * perMetre * shrink),
+                TextAlignment.Right => anchor.X - wide + (outline * MathF.Abs(scale.X) * perMetre * shrink),
+                _ => anchor.X - (wide * 0.5f),
+            };
+            _signWanted[n] = new ScreenRect(left, anchor.Y - (tall * 0.5f), wide, tall);
+            _signDepth[n] = depth;
+            _signShrink[n] = shrink;
+            _signTexts[n] = text;
+            n++;
+        }
+
+        SignLayout.Arrange(_signWanted.AsSpan(0, n), _signDepth.AsSpan(0, n), _signPlaced.AsSpan(0, n), w, h, margin,
+            shorter * SignGapShare);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        // Farthest first, so that if signs ever had to share a place the nearer one reads on top.
+        for (int drawn = 0; drawn < n; drawn++)
+        {
+            int i = 0;
+            for (int k = 1; k < n; k++)
+            {
+                if (_signDepth[k] > _signDepth[i])
+                {
+                    i = k;
+                }
+            }
+
+            var text = _signTexts[i];
+            float metresPerPixel = _signDepth[i] / focal;
+            float dx = _signPlaced[i].X - _signWanted[i].X;
+            float dy = _signPlaced[i].Y - _signWanted[i].Y;
+            var origin = text.Transform.Position + (camRight * (dx * metresPerPixel)) - (camUp * (dy * metresPerPixel));
+            var scale = text.Transform.LossyScale * _signShrink[i];
+            EmitWithOutline(text, origin, camRight * scale.X, camUp * scale.Y, forward);
+            _placedSigns.Add(new PlacedSign(text, _signPlaced[i]));
+            _signDepth[i] = float.NegativeInfinity;
+        }
+
+        EndTextRun();
+    }
+
+    private void EmitWithOutline(TextRenderer text, Vector3 origin, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        float unit = text.Size / _font.BaseSize;
+        if (text.OutlineColor.A > 0f)
+        {
+            float o = text.Size * 0.05f;
+            var oc = ToRl(text.OutlineColor);
+            for (int k = 0; k < 4; k++)
+            {
+                float a = (k * MathF.PI / 2f) + (MathF.PI / 4f);
+                var offset = (right * (MathF.Cos(a) * o)) + (up * (MathF.Sin(a) * o));
+                EmitText(text, origin + offset + (forward * 0.002f), right, up, unit, oc);
+            }
+        }
+
+        EmitText(text, origin, right, up, unit, ToRl(text.Color));
+    }
+
+    // The widest line (in world units before the object's scale) and the number of lines.
+    private (float Width, int Lines) Measure(string s, float unit)
+    {
+        float widest = 0f;
+        int lines = 1;
+        int start = 0;
+        for (int i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n')
+            {
+                continue;
+            }
+
+            widest = MathF.Max(widest, MeasureLine(s, start, i, unit));
+            if (i < s.Length)
+            {
+                lines++;
+            }
+
+            start = i + 1;
+        }
+
+        return (widest, lines);
+    }
+
     private static void EndTextRun()
     {
         Rlgl.DrawRenderBatchActive();

@@ -124,6 +124,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(scene);
         Stats.Begin();
+        _placedSigns.Clear();
         (_lastMeshUses, _meshUses) = (_meshUses, _lastMeshUses);
         _meshUses.Clear();
         Collect(scene);
@@ -201,6 +202,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         DrawTransparent(camera);
         DrawEffects(camera);
+        DrawSigns(camera);
         Stats.EndRest();
         Raylib.EndMode3D();
     }

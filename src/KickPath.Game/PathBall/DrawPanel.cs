@@ -12,7 +12,8 @@ namespace KickPath.Game.PathBall;
 /// finger, draws a fading stroke under it and asks the kicker to start its run-up; at the lift it turns the stroke into
 /// the drawn path (the ball, the bend points over the terrain, the target under the lift point) and starts the kick.
 /// After a kick it refuses input until the controller reactivates it. The panel's full-screen image is also the
-/// controller's darkening overlay: <see cref="OverlayColor"/> is the colour it shows.
+/// controller's darkening overlay (or it hands the darkening to <see cref="overlayImage"/>): <see cref="OverlayColor"/> is
+/// the colour it shows.
 /// Split by concern: input and stroke here, the path in its own file.
 /// </summary>
 public partial class DrawPanel : Component, IPointerPressHandler, IPointerReleaseHandler, IPointerDragHandler,
@@ -30,6 +31,13 @@ public partial class DrawPanel : Component, IPointerPressHandler, IPointerReleas
 
     /// <summary>Object carrying the trail renderers that draw the visible stroke.</summary>
     public Transform? trailDrawer;
+
+    /// <summary>
+    /// The full-screen image the darkening paints; the panel's own image when none is set. The shipped play screen sets
+    /// one on a layer above every other screen, so that the fade covers the praise word, the counters and the win screen
+    /// opening under it as well as the world, and the black hold is black.
+    /// </summary>
+    public Image? overlayImage;
 #pragma warning restore CS0649
 
     /// <summary>Size of a drawn point. Kept for the designers; the stroke's look is the trail's.</summary>
@@ -103,7 +111,8 @@ public partial class DrawPanel : Component, IPointerPressHandler, IPointerReleas
     /// <summary>The panel's rect transform, or none.</summary>
     public RectTransform? RectTransform => _rectTransform;
 
-    private Image? OverlayImage => _overlayImage.IsAlive() ? _overlayImage : (_overlayImage = Owner?.Get<Image>());
+    private Image? OverlayImage => _overlayImage.IsAlive() ? _overlayImage
+        : (_overlayImage = overlayImage.IsAlive() ? overlayImage : Owner?.Get<Image>());
 
     /// <summary>Clears the stroke and refuses input until <see cref="Reactivate"/>.</summary>
     public void StopActivity()

@@ -45,6 +45,14 @@ public class TextRenderer : Renderer
     /// <summary>Hidden by nearer geometry; off draws it on top of everything.</summary>
     public bool DepthTest { get; set; } = true;
 
+    /// <summary>
+    /// A sign the player must be able to read whole (a gate's operation): drawn facing the camera on top of the world,
+    /// kept inside the screen with a margin even when its anchor is off it, no taller than a set share of the screen,
+    /// and moved aside from the nearer signs instead of covering or being covered by them. Signs behind the camera are
+    /// not drawn.
+    /// </summary>
+    public bool KeepReadable { get; set; }
+
     /// <summary>A rough box (0.6 of the size per character) for culling; the drawing measures the real glyphs.</summary>
     public override Bounds LocalBounds
     {

@@ -311,18 +311,28 @@ public sealed class DrawPanelTests
     }
 
     [Fact]
-    public void The_panels_image_shows_the_controllers_darkening()
+    public void The_darkening_is_drawn_over_every_screen_in_the_black_hold_and_lets_the_pointer_through_to_the_panel()
     {
         using var s = new BallScene();
-        var image = s.Panel.Owner.Get<Image>()!;
-        Assert.Equal(0f, image.Color.A);
-        Assert.True(image.CatchesPointer);
+        var ui = s.Scene.GetSystem<UiSystem>()!;
+        var centre = new Vector2(s.Scene.Screen.Width / 2f, s.Scene.Screen.Height / 2f);
+        var own = s.Panel.Owner.Get<Image>()!;
+        Assert.Equal(0f, own.Color.A);
+        Assert.Same(s.Panel.Owner, ui.ElementAt(centre));
 
         s.Controller.BallReachedGates();
         s.RunUntil(() => s.Controller.CurrentGameStatus == GameStatus.Cutscene, 1);
-        Assert.Equal(Color.Black, image.Color);
+        // The black hold: the praise word, the tries row, the banner and the win screen opening are all under the black.
+        Assert.Equal(KickPath.Game.UI.UIManager.State.Win, KickPath.Game.UI.UIManager.Default!.CurState);
+        var top = ui.BuildDrawList()[^1];
+        Assert.Same(s.Panel.overlayImage, top.Graphic);
+        Assert.Equal(Color.Black, top.Color);
+        Assert.Equal(0f, own.Color.A);
+        Assert.NotSame(s.Panel.overlayImage!.Owner, ui.ElementAt(centre));
+
         s.Step(10);
-        Assert.Equal(0f, image.Color.A);
+        Assert.Equal(0f, s.Panel.OverlayColor.A);
+        Assert.DoesNotContain(ui.BuildDrawList(), i => i.Graphic == s.Panel.overlayImage && i.Color.A > 0f);
     }
 
     private static void AssertPoints(IReadOnlyList<Vector3> expected, IReadOnlyList<Vector3> actual)
