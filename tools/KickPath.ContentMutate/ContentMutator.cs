@@ -33,12 +33,14 @@ public static class ContentMutator
         ["../Levels/Level1", "Levels/../../etc/passwd", "/etc/passwd", "Levels/NoSuchLevel", "Textures/ballSkin", "Audio/victory",
          "Prefs\\Ball", "C:/Windows", "", "Scenes/Main", "Settings/BallSettings", "Levels/Level1"];
 
-    /// <summary>The mutation for <paramref name="seed"/> of one of <paramref name="files"/> (relative paths under <paramref name="root"/>).</summary>
-    public static Mutation Make(int seed, string root, IReadOnlyList<string> files)
+    /// <summary>The mutation for <paramref name="seed"/> of one of <paramref name="files"/> (relative paths to their texts).</summary>
+    public static Mutation Make(int seed, IReadOnlyDictionary<string, string> files)
     {
+        ArgumentNullException.ThrowIfNull(files);
         var random = new Random(seed);
-        string file = files[random.Next(files.Count)];
-        string text = File.ReadAllText(Path.Combine(root, file));
+        var names = files.Keys.Order(StringComparer.Ordinal).ToList();
+        string file = names[random.Next(names.Count)];
+        string text = files[file];
         string kind = Kinds[random.Next(Kinds.Length)];
         if (kind == "truncate")
         {

@@ -33,18 +33,17 @@ public sealed class MutationRun : IDisposable
 
     private const float Dt = 1f / 30f;
 
-    private readonly string _shipped;
-    private readonly IReadOnlyList<string> _files;
+    // The JSON files as they were when the run began, so the run repeats even if the content folder changes meanwhile.
+    private readonly Dictionary<string, string> _files;
     private readonly IReadOnlyList<string> _levels;
     private readonly HashSet<string> _baselineGame;
     private readonly long _startMemory;
 
     public MutationRun(string shippedContent)
     {
-        _shipped = Path.GetFullPath(shippedContent);
         WorkingCopy = Path.Combine(Path.GetTempPath(), "kickpath-mutation-" + Guid.NewGuid().ToString("N"));
-        Copy(_shipped, WorkingCopy);
-        _files = ContentMutator.JsonFiles(WorkingCopy);
+        Copy(Path.GetFullPath(shippedContent), WorkingCopy);
+        _files = ContentMutator.JsonFiles(WorkingCopy).ToDictionary(f => f, f => File.ReadAllText(Path.Combine(WorkingCopy, f)));
         _levels = ReadCatalogue();
         _baselineGame = [.. PlayProblems(RunGame(null).Lines)];
         _startMemory = Process.GetCurrentProcess().WorkingSet64;
@@ -71,7 +70,7 @@ public sealed class MutationRun : IDisposable
     {
         for (int seed = firstSeed; seed < firstSeed + count; seed++)
         {
-            var mutation = ContentMutator.Make(seed, _shipped, _files);
+            var mutation = ContentMutator.Make(seed, _files);
             string verdict = "hung";
             // Each case runs on a thread of its own, so a case that never ends is seen (and ends the run) instead of
             // hanging it.
@@ -151,7 +150,7 @@ public sealed class MutationRun : IDisposable
         }
         finally
         {
-            File.Copy(Path.Combine(_shipped, mutation.File), target, overwrite: true);
+            File.WriteAllText(target, _files[mutation.File]);
         }
     }
 
@@ -259,7 +258,7 @@ public sealed class MutationRun : IDisposable
     /// <summary>The level templates of the shipped catalogue, in play order, as written in the main scene.</summary>
     private List<string> ReadCatalogue()
     {
-        string main = File.ReadAllText(Path.Combine(_shipped, GameBootstrap.MainScenePath + ".json"));
+        string main = _files[GameBootstrap.MainScenePath + ".json"];
         return [.. System.Text.RegularExpressions.Regex.Matches(main, "\"LevelPrefab\"\\s*:\\s*\"([^\"]+)\"").Select(m => m.Groups[1].Value)];
     }
 

@@ -131,7 +131,7 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
                 return null;
             }
 
-            value = type == typeof(float) ? (object)f : (double)f;
+            value = type == typeof(float) ? (object)f : e.GetDouble();
         }
         else if (type == typeof(decimal))
         {
