@@ -20,6 +20,9 @@ public static class Program
             case ["attempt", ..]:
                 Game.AttemptTiming.Run();
                 return;
+            case ["soak", ..]:
+                Environment.ExitCode = Soak.SoakBenchmark.Run(args[1..]);
+                return;
             case ["copies", ..]:
                 Game.CopiesTiming.Run(args.Contains("--trace"));
                 return;

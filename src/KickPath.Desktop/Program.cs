@@ -36,6 +36,7 @@ public static class Program
         try
         {
             using var host = new DesktopHost(options);
+            using var signals = QuitSignals.Register(host);
             return host.Run();
         }
         catch (DesktopUnavailableException e)

@@ -22,6 +22,7 @@ public static class Recipes
         ("pop", Pop),
         ("click", Click),
         ("wheelTick", WheelTick),
+        ("miss", Miss),
     ];
 
     private static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
@@ -131,6 +132,15 @@ public static class Recipes
     {
         var s = new Signal(0.8f).AddTone(t => 110f + (220f * MathF.Exp(-t * 3.5f)), t => MathF.Min(1f, t / 0.01f) * MathF.Min(1f, (0.8f - t) / 0.2f), 0f, 0.8f, Wave.Square);
         return s.BandPass(t => 400f + (900f * MathF.Exp(-t * 4f)), 2f).LowPass(1500f).Normalize(0.7f).Fade(0.002f, 0.05f);
+    }
+
+    /// <summary>A short two-note fall, soft and round: the ball is lost, the next try is coming.</summary>
+    private static Signal Miss()
+    {
+        var s = new Signal(0.45f);
+        s.AddTone(_ => Note(64), t => MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 9f) * 0.6f, 0f, 0.16f, Wave.Triangle);
+        s.AddTone(t => Note(59) * (1f - (0.04f * t)), t => MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 6f) * 0.6f, 0.14f, 0.31f, Wave.Triangle);
+        return s.LowPass(1800f).Normalize(0.6f).Fade(0.002f, 0.05f);
     }
 
     /// <summary>Two bright bell strikes, the second higher: the puzzle is done.</summary>

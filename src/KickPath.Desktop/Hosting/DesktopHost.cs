@@ -28,6 +28,9 @@ public sealed partial class DesktopHost : IDisposable
     private FrameCapture? _lastCapture;
     private long _frames;
 
+    // Set from a signal handler's thread; the game thread reads it at the start of a frame.
+    private volatile bool _quitAsked;
+
     /// <param name="options">Window size, frames, screenshot and content folder.</param>
     /// <param name="buildScene">Fills the scene; none shows the scene named in the options (the demo by default).</param>
     public DesktopHost(DesktopOptions options, Action<GameScene>? buildScene = null)
@@ -97,25 +100,24 @@ public sealed partial class DesktopHost : IDisposable
     public long FrameCount => _frames;
 
     /// <summary>Why no window can be opened here (no display), or none when one can be tried.</summary>
-    public static string? FindDisplayProblem()
-    {
-        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return "KickPath needs a display to open its window (DISPLAY and WAYLAND_DISPLAY are not set); " +
-                "run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
-        }
+    public static string? FindDisplayProblem() =>
+        MissingDisplay() ?? (UsesX11 && !X11Probe.DisplayAnswers() ? UnreachableDisplay : null);
 
-        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Probe.DisplayAnswers())
-        {
-            return $"KickPath cannot reach the display '{Environment.GetEnvironmentVariable("DISPLAY")}' to open its window; " +
-                "check DISPLAY, or run under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
-        }
+    private static string? MissingDisplay() =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.Linux) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "KickPath needs a display to open its window (DISPLAY and WAYLAND_DISPLAY are not set); " +
+              "run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop"
+            : null;
 
-        return null;
-    }
+    /// <summary>The window goes through an X display (Linux without Wayland).</summary>
+    private static bool UsesX11 =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.Linux) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static string UnreachableDisplay =>
+        $"KickPath cannot reach the display '{Environment.GetEnvironmentVariable("DISPLAY")}' to open its window; " +
+        "check DISPLAY, or run under a virtual display: xvfb-run -a dotnet run --project src/KickPath.Desktop";
 
     /// <summary>Opens the window. Throws <see cref="DesktopUnavailableException"/> with a clear message when it cannot.</summary>
     public void Open()
@@ -125,7 +127,7 @@ public sealed partial class DesktopHost : IDisposable
             return;
         }
 
-        string? problem = FindDisplayProblem();
+        string? problem = MissingDisplay();
         if (problem is not null)
         {
             throw new DesktopUnavailableException(problem);
@@ -139,7 +141,18 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+        // The window library crashes on a display it cannot reach, so it only meets one this process holds open: a
+        // virtual display cannot reset under a client that stays (a probe that had just left could make it reset).
+        using (var hold = UsesX11 ? X11Probe.Hold() : null)
+        {
+            if (hold is { Reached: false, NoLibrary: false })
+            {
+                throw new DesktopUnavailableException(UnreachableDisplay);
+            }
+
+            Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new DesktopUnavailableException("KickPath could not open its window: the display refused an OpenGL 3.3 window.");
@@ -170,7 +183,7 @@ public sealed partial class DesktopHost : IDisposable
             Open();
         }
 
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || _quitAsked)
         {
             Scene.App.Quit();
         }
@@ -226,6 +239,15 @@ public sealed partial class DesktopHost : IDisposable
         _frames++;
         return !Scene.App.QuitRequested;
     }
+
+    /// <summary>
+    /// Asks the window to close at the start of its next frame, as its close button does, so the game shuts down the
+    /// usual way (the scene destroyed, the progress saved). Safe to call from any thread: a signal handler calls it.
+    /// </summary>
+    public void RequestQuit() => _quitAsked = true;
+
+    /// <summary>True once <see cref="RequestQuit"/> was called.</summary>
+    public bool QuitAsked => _quitAsked;
 
     /// <summary>Runs one frame and returns its pixels as drawn (world and UI).</summary>
     public FrameCapture CaptureFrame()

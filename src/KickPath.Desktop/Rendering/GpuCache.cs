@@ -116,6 +116,20 @@ internal sealed class GpuCache : IDisposable
                 entry.Gpu = Raylib.LoadTextureFromImage(image);
             }
         }
+        else if (texture.EncodedImage is { Length: > 0 } encoded)
+        {
+            var image = Raylib.LoadImageFromMemory(texture.EncodedImageType, encoded);
+            if (image.Width > 0 && image.Height > 0)
+            {
+                entry.Gpu = Raylib.LoadTextureFromImage(image);
+                if (texture.Width == 0 || texture.Height == 0)
+                {
+                    texture.SetSize(image.Width, image.Height);
+                }
+            }
+
+            Raylib.UnloadImage(image);
+        }
         else if (!string.IsNullOrEmpty(texture.SourceFile))
         {
             string path = Path.GetFullPath(Path.Combine(_contentRoot, texture.SourceFile));

@@ -49,6 +49,9 @@ public enum AudioEffectType : byte
     /// <summary>"boxerGloveEnd", ball source.</summary>
     BoxerGloveLevel_End = 18,
 
+    /// <summary>"miss", player source: a short falling tone the moment a miss is counted.</summary>
+    BallMissed = 19,
+
     /// <summary>Count of ids; never requested.</summary>
-    Total = 19,
+    Total = 20,
 }

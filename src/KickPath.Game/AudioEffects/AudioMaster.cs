@@ -122,6 +122,7 @@ public class AudioMaster : Component
         AudioEffectType.BoxerGloveLevel_Explode => "boxerGloveExplode",
         AudioEffectType.BoxerGloveLevel_Fail => "boxerGloveFail",
         AudioEffectType.BoxerGloveLevel_End => "boxerGloveEnd",
+        AudioEffectType.BallMissed => "miss",
         _ => null,
     };
 

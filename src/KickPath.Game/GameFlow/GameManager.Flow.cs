@@ -17,6 +17,12 @@ public sealed partial class GameManager
     /// <summary>How far ahead of the spawn point a level without a "Finish" object has its goal, metres.</summary>
     private const float DEFAULT_FINISH_DISTANCE = 5f;
 
+    /// <summary>
+    /// A path may start a kick: no outcome is being played out or shown. The gate is open from every level start and
+    /// new attempt until the attempt's outcome, and stays closed over the win and fail screens.
+    /// </summary>
+    public bool AcceptsKick => _handleWinFailMessages;
+
     /// <summary>The registered drawing panel while it is alive, else none.</summary>
     private DrawPanel? LiveDrawPanel => DrawPanel.IsAlive() ? DrawPanel : null;
 
@@ -114,6 +120,17 @@ public sealed partial class GameManager
     /// <summary>The drawing panel handed over a path: the ball takes it, the kick goes on and the attempt timer starts.</summary>
     public void StartKick(Vector3[] points)
     {
+        if (!AcceptsKick)
+        {
+            // A stroke drawn while an outcome plays out or over a cinematic is no attempt: the kicker goes back.
+            if (PlayerController.IsAlive())
+            {
+                PlayerController!.ReturnToPosition();
+            }
+
+            return;
+        }
+
         if (ball.IsAlive())
         {
             ball!.SetTrajectory(points);
@@ -201,6 +218,7 @@ public sealed partial class GameManager
         }
 
         _handleWinFailMessages = true;
+        _attempt++;
         _triesDone = 0;
         _ballCounterCanvasInUse = false;
 
@@ -219,7 +237,8 @@ public sealed partial class GameManager
                     _ballCounterDisplay = BallCounterUI.GetInstance(Transform);
                 }
 
-                _ballCounterDisplay!.SetMaxVal(ls.TriesCount);
+                _ballCounterDisplay!.SetCaption(BallCounterUI.TRIES_CAPTION);
+                _ballCounterDisplay.SetMaxVal(ls.TriesCount);
                 _ballCounterDisplay.SetCount(ls.TriesCount, false);
             }
         }

@@ -62,6 +62,7 @@ public sealed partial class GameManager
 
         _triesDone++;
         ShowTriesLeft();
+        ShowMiss();
 
         var riddle = ActiveRiddle;
         if (riddle is not null)
@@ -211,6 +212,12 @@ public sealed partial class GameManager
             return;
         }
 
+        // Won is won: the progress is saved now, before the cinematic, so a quit or a kill cannot take it back.
+        if (_levelManager.IsAlive())
+        {
+            _levelManager!.LevelPassed();
+        }
+
         StartWaitForRestart(SYSTEM_VictoryAction, VICTORY_WAIT, true);
     }
 
@@ -238,6 +245,7 @@ public sealed partial class GameManager
     /// <summary>A new attempt on the same level: everything resets for it and outcome reports are accepted again.</summary>
     public void NewHitRestart()
     {
+        _attempt++;
         restartEvent?.Invoke();
         LiveDrawPanel?.Reactivate();
 
@@ -250,6 +258,8 @@ public sealed partial class GameManager
     {
         _handleWinFailMessages = false;
         CurrentGameStatus = GameStatus.Cutscene;
+        // Strokes over a cinematic are no attempt.
+        LiveDrawPanel?.StopActivity();
         if (_uimanager.IsAlive())
         {
             _uimanager!.CurState = UIManager.State.Win;
@@ -260,7 +270,7 @@ public sealed partial class GameManager
         StartSequence(VictoryDelay());
         if (_levelPassedDisplay.IsAlive() && _levelManager.IsAlive())
         {
-            _levelPassedDisplay!.ShowLabel(_levelManager!.CurrentLevelIndex + 1);
+            _levelPassedDisplay!.ShowLabel(_levelManager!.LevelNumber);
         }
     }
 
@@ -269,6 +279,7 @@ public sealed partial class GameManager
     {
         _handleWinFailMessages = false;
         CurrentGameStatus = GameStatus.Cutscene;
+        LiveDrawPanel?.StopActivity();
         if (_uimanager.IsAlive())
         {
             _uimanager!.CurState = UIManager.State.Failed;
@@ -338,6 +349,12 @@ public sealed partial class GameManager
         if (CameraController.IsAlive())
         {
             CameraController!.ChangeViewMode(ViewMode.BackView, false);
+        }
+
+        if (a == NewHitRestart && PlayerController.IsAlive())
+        {
+            // The kicker jogs back to its spot while the next attempt is made ready, clear of the ball.
+            PlayerController!.ReturnToPosition();
         }
 
         if (!(f > 0f))
@@ -431,6 +448,18 @@ public sealed partial class GameManager
         bool ballInPlay = ball.IsAlive() && ball!.InMotion && !ball.OutOfZone;
         var host = Multiplier.Current;
         return ballInPlay || (host is not null && host.unstoppedBallsCount > 0);
+    }
+
+    /// <summary>The miss shows at once: its word over the pitch and its sound, before the wait for the next attempt.</summary>
+    private void ShowMiss()
+    {
+        var riddle = ActiveRiddle;
+        if ((riddle is null || !riddle.ControlWowLabels()) && _wowLabelDisplay.IsAlive())
+        {
+            _wowLabelDisplay!.ShowMiss();
+        }
+
+        AudioMaster.PlayEffect(AudioEffectType.BallMissed);
     }
 
     private void ShowTriesLeft()

@@ -46,6 +46,7 @@ public sealed partial class GameManager : Component
     private bool _screenDarkening;
     private bool _useCustomBallSettings;
     private int _triesDone;
+    private int _attempt;
     private float _darkenTimer;
     private float _additionalWaitingTime;
     private float _gameTimer;
@@ -174,6 +175,13 @@ public sealed partial class GameManager : Component
     /// <summary>Attempts used on this level.</summary>
     public int TriesDone => _triesDone;
 
+    /// <summary>
+    /// Number of the attempt in play: a new one at every level start and every new attempt. The ball and its copies
+    /// carry the number of the attempt they were put in play for, and the triggers only pass on what the balls of the
+    /// attempt in play report, so a ball, copy or trigger left over from an earlier attempt or level decides nothing.
+    /// </summary>
+    public int Attempt => _attempt;
+
     /// <summary>Seconds left on the attempt timer; 0 or less when it is not running.</summary>
     public float AttemptTimeLeft => _gameTimer;
 
@@ -184,6 +192,9 @@ public sealed partial class GameManager : Component
     public bool UnlimitedTries => _unlimitedTries;
 
     private static DataGameMain DefaultTuning { get; } = new();
+
+    /// <summary>True when a ball or copy put in play for <paramref name="attempt"/> may report the outcome of the attempt in play.</summary>
+    public bool IsCurrentAttempt(int attempt) => attempt == _attempt;
 
     public void AssignLevelManager(LevelManagement lv) => _levelManager = lv;
 

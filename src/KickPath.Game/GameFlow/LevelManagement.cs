@@ -19,6 +19,12 @@ public sealed partial class LevelManagement : Component
     /// <summary>Store key of the player's progress.</summary>
     public const string PREFS_KEY_LAST_PLAYED_INDEX = "LastPlayedLevelIndex";
 
+    /// <summary>Store key of how many levels the player has passed; it only ever grows, also past the catalogue's end.</summary>
+    public const string PREFS_KEY_LEVELS_PASSED = "LevelsPassed";
+
+    /// <summary>Store key of the list index of the level passed last; the first level drawn at random after a start is another.</summary>
+    public const string PREFS_KEY_LAST_PASSED_INDEX = "LastPassedLevelIndex";
+
     private const string SUN_TAG = "Sun";
     // Plain text: the log is read on a console, where colour markup would show as it is written.
     private const string NO_PREFAB_MESSAGE = "There is no prefab attached!";
@@ -44,6 +50,9 @@ public sealed partial class LevelManagement : Component
     // True once this manager has placed a level; only then does its index stand for the player's progress.
     private bool _placedALevel;
 
+    // The level in the scene has been passed: the progress already points past it.
+    private bool _currentPassed;
+
     /// <summary>Becomes the instance as soon as it is built.</summary>
     public LevelManagement()
     {
@@ -52,6 +61,19 @@ public sealed partial class LevelManagement : Component
 
     /// <summary>The instance built last. Never creates one.</summary>
     public static LevelManagement? Default => _default;
+
+    /// <summary>Levels the player has passed, as stored; before the first pass that was counted, the stored progress.</summary>
+    public int LevelsPassed => Math.Max(0, Scene.Store.GetInt(PREFS_KEY_LEVELS_PASSED, StoredProgress()));
+
+    /// <summary>True once the level in the scene has been passed (the progress already points past it).</summary>
+    public bool CurrentLevelPassed => _currentPassed;
+
+    /// <summary>
+    /// The number the player knows the level in the scene by: one more than the levels passed before it, so it counts on
+    /// past the catalogue's end and never goes back. In level-design mode, its place in the list.
+    /// </summary>
+    public int LevelNumber =>
+        editorMode ? CurrentLevelIndex + 1 : (_currentPassed ? LevelsPassed : LevelsPassed + 1);
 
     /// <summary>Places the level at <paramref name="levelIndex"/>, corrected to the player's progress.</summary>
     public void SelectLevel(int levelIndex) => SelectLevel(levelIndex, true);
@@ -128,6 +150,7 @@ public sealed partial class LevelManagement : Component
             return false;
         }
 
+        _currentPassed = false;
         SetLevelParams(levelObject);
         CurrentLevelIndex = levelIndex;
         _placedALevel = true;
@@ -157,15 +180,34 @@ public sealed partial class LevelManagement : Component
         Scene.Store.SetInt(PREFS_KEY_LAST_PLAYED_INDEX, placed > stored ? placed : Levels.Count);
     }
 
-    /// <summary>The win panel's next level: the progress moves on by one and the level it points at is placed.</summary>
+    /// <summary>
+    /// The win panel's next level: the progress moves on by one (unless the win already moved it) and the level it
+    /// points at is placed.
+    /// </summary>
     public void NextLevel()
     {
-        if (!editorMode)
+        LevelPassed();
+        SelectLevel(CurrentLevelIndex + 1, true);
+    }
+
+    /// <summary>
+    /// The level in the scene is won: outside level-design mode the progress moves on by one at once, with the count of
+    /// levels passed and the index of this one, in one save, so a quit or a kill on the win screen never brings the level
+    /// back. Once per placed level.
+    /// </summary>
+    public void LevelPassed()
+    {
+        if (editorMode || _currentPassed)
         {
-            Scene.Store.SetInt(PREFS_KEY_LAST_PLAYED_INDEX, StoredProgress() + 1);
+            return;
         }
 
-        SelectLevel(CurrentLevelIndex + 1, true);
+        int number = LevelNumber;
+        _currentPassed = true;
+        Scene.Store.SetInts(
+            new(PREFS_KEY_LAST_PLAYED_INDEX, StoredProgress() + 1),
+            new(PREFS_KEY_LEVELS_PASSED, number),
+            new(PREFS_KEY_LAST_PASSED_INDEX, CurrentLevelIndex));
     }
 
     /// <summary>The level before the current one; outside level-design mode the progress decides, as for any correction.</summary>
@@ -195,10 +237,12 @@ public sealed partial class LevelManagement : Component
             return 0;
         }
 
+        // Before this run placed a level, the one passed last stands for the current one: it is not drawn straight again.
+        int avoid = _placedALevel ? CurrentLevelIndex : Scene.Store.GetInt(PREFS_KEY_LAST_PASSED_INDEX, CurrentLevelIndex);
         for (int i = 0; i < 3; i++)
         {
             int drawn = Scene.Random.Range(0, count - 1);
-            if (drawn != CurrentLevelIndex)
+            if (drawn != avoid)
             {
                 return drawn;
             }
@@ -321,7 +365,12 @@ public sealed partial class LevelManagement : Component
     }
 
     /// <summary>Forgets the player's progress.</summary>
-    public void DeletePlayerProgression() => Scene.Store.DeleteKey(PREFS_KEY_LAST_PLAYED_INDEX);
+    public void DeletePlayerProgression()
+    {
+        Scene.Store.DeleteKey(PREFS_KEY_LAST_PLAYED_INDEX);
+        Scene.Store.DeleteKey(PREFS_KEY_LEVELS_PASSED);
+        Scene.Store.DeleteKey(PREFS_KEY_LAST_PASSED_INDEX);
+    }
 
     /// <summary>Runs at creation: hands itself to the registered controller, when there is one.</summary>
     protected override void OnCreated() => GameManager.Current?.AssignLevelManager(this);
@@ -333,11 +382,14 @@ public sealed partial class LevelManagement : Component
         SelectLevel(StoredProgress(), true);
     }
 
-    /// <summary>Runs at destruction: the level in the scene is remembered as the progress, and this stops being the instance.</summary>
+    /// <summary>
+    /// Runs at destruction: the level in the scene is remembered as the progress unless it was passed (the progress
+    /// already points past it), and this stops being the instance.
+    /// </summary>
     protected override void OnDestroyed()
     {
         // A manager that never placed a level has no index of its own to keep: the stored progress stays as it was.
-        if (_placedALevel)
+        if (_placedALevel && !_currentPassed)
         {
             Scene.Store.SetInt(PREFS_KEY_LAST_PLAYED_INDEX, CurrentLevelIndex);
         }

@@ -26,12 +26,14 @@ public class ActiveGameZoneTrigger : Component
         if (obj.CompareTag(Ball.TAG_NAME))
         {
             var ball = TriggerContacts.BallOf(other);
-            if (ball is not null)
+            if (ball is null || !ball.InCurrentAttempt)
             {
-                // Set before the report: a level with copies takes a ball out of its zone as no longer in play.
-                ball.ReachedOutOfZone();
+                // A ball put back at its spot (or a zone of a level on its way out) is no miss.
+                return;
             }
 
+            // Set before the report: a level with copies takes a ball out of its zone as no longer in play.
+            ball.ReachedOutOfZone();
             GameManager.Instance?.BallMissed(GameManager.BallLoseTime * LOSE_TIME_SHARE);
         }
         else if (obj.CompareTag(TriggerContacts.COPY_TAG))

@@ -174,10 +174,18 @@ public partial class Ball
         }
 
         prevPc = _spline.Travel(prevPc, dt * _speed, TravelDirection.Forward, out _);
-        var sample = _spline.Evaluate(prevPc);
+        var position = _spline.Evaluate(prevPc).Position;
+        // A curve through a bend far to the side, on its way to a high end, can swing below its start; the ball is
+        // carried along the grass there rather than under it.
+        float floor = GameConstants.GROUND_HEIGHT + height;
+        if (position.Y < floor)
+        {
+            position.Y = floor;
+        }
+
         _speed = MoveTowards(_speed, _ballSettings.NormalSpeed, dt * _ballSettings.SpeedDeceleration);
-        savedPreviousIdealPosition = sample.Position;
-        Transform.Position = sample.Position;
+        savedPreviousIdealPosition = position;
+        Transform.Position = position;
         if (Transform.ChildCount > 0)
         {
             Transform.GetChild(0).Rotate(new Vector3(0f, 0f, SPIN_PER_SPEED * _speed));
@@ -245,7 +253,7 @@ public partial class Ball
 
     private void ReportMiss()
     {
-        if (_gameManager.IsAlive())
+        if (InCurrentAttempt)
         {
             _gameManager!.BallMissed(0f);
         }

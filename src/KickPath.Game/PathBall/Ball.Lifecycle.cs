@@ -17,6 +17,7 @@ public partial class Ball
     public override void HandleLevelRestartEvent()
     {
         InMotion = false;
+        Attempt = NOT_IN_PLAY;
         prevPc = 0;
         _stopTimer = 0f;
         _stoppedByObstacle = false;

@@ -24,6 +24,9 @@ public partial class Ball : ResettableObject
     /// <summary>Tag of the ball's object; triggers and props tell the ball from its copies by it.</summary>
     public const string TAG_NAME = "Ball";
 
+    /// <summary>The attempt number of a ball or copy that is not in play: no attempt is ever numbered so.</summary>
+    public const int NOT_IN_PLAY = -1;
+
     /// <summary>Path points closer than this to the straight line from the ball to the target lie on it, metres.</summary>
     private const float ON_LINE_DISTANCE = 1e-5f;
 
@@ -99,6 +102,12 @@ public partial class Ball : ResettableObject
     /// <summary>How many times the ball was kicked.</summary>
     public int KickCount { get; private set; }
 
+    /// <summary>The controller's attempt the ball was last kicked in; <see cref="NOT_IN_PLAY"/> while it waits for a kick.</summary>
+    public int Attempt { get; private set; } = NOT_IN_PLAY;
+
+    /// <summary>True when the ball was kicked in the controller's attempt in play, so what it meets decides that attempt.</summary>
+    public bool InCurrentAttempt => Attempt != NOT_IN_PLAY && _gameManager.IsAlive() && _gameManager!.IsCurrentAttempt(Attempt);
+
     /// <summary>True while the ball is in play and still carried along its curve.</summary>
     private bool IsFollowing => InMotion && FollowTrajectory;
 
@@ -169,6 +178,7 @@ public partial class Ball : ResettableObject
     public void Kick()
     {
         KickCount++;
+        Attempt = _gameManager.IsAlive() ? _gameManager!.Attempt : NOT_IN_PLAY;
         _waitingAtStart = false;
         FollowTrajectory = true;
         InMotion = true;

@@ -9,11 +9,16 @@ namespace KickPath.Game.PathBall;
 public partial class BallCopy
 {
     /// <summary>
-    /// Runs every physics step: while the ball is still on its curve, the copy's heading bends towards its target at
-    /// the correction speed, its speed unchanged.
+    /// Runs every physics step: a free copy falling fast is swept; while the ball is still on its curve, the copy's
+    /// heading bends towards its target at the correction speed, its speed unchanged.
     /// </summary>
     protected override void OnPhysicsStep()
     {
+        if (status == BallCopyStatus.FreeFly)
+        {
+            SweepWhileFallingFast();
+        }
+
         if (status == BallCopyStatus.Disabled || _follow || !_ball.IsAlive() || !_ball!.FollowTrajectory
             || _rigidbody.IsNullOrDestroyed())
         {
@@ -64,7 +69,7 @@ public partial class BallCopy
                 if (_wrongDirTimer >= WRONG_DIRECTION_TIME)
                 {
                     Counted = true;
-                    _host?.StopCountMe();
+                    ReportStopCounting();
                 }
             }
             else
@@ -73,7 +78,9 @@ public partial class BallCopy
             }
         }
 
-        if (_scaleChanges)
+        // A change of size drops the copy's contacts, and one that drops them as it strikes the pitch at speed lets it
+        // through for a step, swept or not: a copy about to land fast grows once it has landed.
+        if (_scaleChanges && !_landingFast)
         {
             var scale = Transform.LocalScale;
             if (scale != Vector3.One)
@@ -86,6 +93,50 @@ public partial class BallCopy
                 _scaleChanges = false;
             }
         }
+
+        if (_follow && status == BallCopyStatus.Following)
+        {
+            KeepAboveGround();
+        }
+    }
+
+    /// <summary>
+    /// A copy falling more than its own radius in a step would sink into the pitch for a step before the contact pushed
+    /// it back out (small copies handed over on a curve that dives fall at 8-15 m/s); only then is its motion swept,
+    /// which costs, so the hundreds of copies rolling about the net are not. Within two such steps of the pitch it is
+    /// also about to land, and holds its size until it has.
+    /// </summary>
+    private void SweepWhileFallingFast()
+    {
+        if (_rigidbody.IsNullOrDestroyed())
+        {
+            return;
+        }
+
+        float radius = _collider.IsAlive() ? _collider!.WorldRadius : 0f;
+        float fall = -_rigidbody!.Velocity.Y * Scene.Clock.PhysicsStep;
+        bool fast = fall > radius;
+        if (fast != _rigidbody.ContinuousDetection)
+        {
+            _rigidbody.ContinuousDetection = fast;
+        }
+
+        _landingFast = fast && Transform.Position.Y - radius - GameConstants.GROUND_HEIGHT < 2f * fall;
+    }
+
+    /// <summary>
+    /// The ring was laid out around the ball where it met the gate; a slot below a ball that then comes down to skim
+    /// the grass would carry its copy under the pitch, so a riding copy keeps to the surface there (at its size after
+    /// this frame's growth).
+    /// </summary>
+    private void KeepAboveGround()
+    {
+        float floor = GameConstants.GROUND_HEIGHT + (_collider.IsAlive() ? _collider!.WorldRadius : 0f);
+        var place = Transform.Position;
+        if (place.Y < floor)
+        {
+            Transform.Position = place with { Y = floor };
+        }
     }
 
     /// <summary>Touching an obstacle stops the copy counting (once).</summary>
@@ -94,7 +145,7 @@ public partial class BallCopy
         if (!Counted && contact.OtherTag == OBSTACLE_TAG)
         {
             Counted = true;
-            _host?.StopCountMe();
+            ReportStopCounting();
         }
     }
 

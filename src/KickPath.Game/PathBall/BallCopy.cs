@@ -39,6 +39,8 @@ public partial class BallCopy : Component, IBallCopyContacts
     private Ball? _ball;
     private Transform? _ballTransform;
     private RigidBody? _rigidbody;
+    private SphereCollider? _collider;
+    private bool _landingFast;
     private IBallsCopiesHost? _host;
 
     // Read from the ball settings in force each time the copy is prepared.
@@ -51,6 +53,13 @@ public partial class BallCopy : Component, IBallCopyContacts
 
     /// <summary>The copy no longer counts as a ball in play (it scored, hit an obstacle or went the wrong way).</summary>
     public bool Counted { get; set; }
+
+    /// <summary>The controller's attempt the copy was brought into play for; <see cref="Ball.NOT_IN_PLAY"/> before.</summary>
+    public int Attempt { get; private set; } = Ball.NOT_IN_PLAY;
+
+    /// <summary>True when the copy was brought into play in the controller's attempt in play, so what it meets decides that attempt.</summary>
+    public bool InCurrentAttempt =>
+        Attempt != Ball.NOT_IN_PLAY && GameManager.Current is { } gm && gm.IsCurrentAttempt(Attempt);
 
     /// <summary>Point the copy is steered towards: the ball's end point when the copy was made.</summary>
     public Vector3 target { get; set; }
@@ -92,6 +101,7 @@ public partial class BallCopy : Component, IBallCopyContacts
         }
 
         _host = i_host;
+        Attempt = gm?.Attempt ?? Ball.NOT_IN_PLAY;
         if (!_linksReady)
         {
             _ball = gm?.ball;
@@ -102,6 +112,7 @@ public partial class BallCopy : Component, IBallCopyContacts
             }
 
             _rigidbody = Owner.Get<RigidBody>();
+            _collider = Owner.Get<SphereCollider>();
             _linksReady = true;
         }
 
@@ -176,6 +187,8 @@ public partial class BallCopy : Component, IBallCopyContacts
 
         _timer = _lifetime + Scene.Random.Value();
         status = BallCopyStatus.FreeFly;
+        // Handed over in the ball's step, which may come after this copy's own: swept from this step on if it dives.
+        SweepWhileFallingFast();
     }
 
     /// <summary>The copy entered the goal: it flies on freely and stops counting (once).</summary>
@@ -188,7 +201,7 @@ public partial class BallCopy : Component, IBallCopyContacts
 
         TrajectoryStopped();
         Counted = true;
-        _host?.StopCountMe();
+        ReportStopCounting();
     }
 
     /// <summary>The copy is lost (a miss zone, or it left the play zone): back to its pool.</summary>
@@ -237,6 +250,18 @@ public partial class BallCopy : Component, IBallCopyContacts
         _rigidbody.ResetInertiaTensor();
     }
 
+    /// <summary>
+    /// Tells the host the copy no longer counts as a ball in play; a copy of an earlier attempt or level (still there
+    /// until the end of the frame it goes in) takes no part in the count of the attempt in play.
+    /// </summary>
+    private void ReportStopCounting()
+    {
+        if (InCurrentAttempt)
+        {
+            _host?.StopCountMe();
+        }
+    }
+
     /// <summary>Stops the copy's body: no velocity or turning, centre of mass and inertia back to the shape's.</summary>
     public void ClearPhysicsData()
     {
@@ -250,5 +275,8 @@ public partial class BallCopy : Component, IBallCopyContacts
         _rigidbody.AngularVelocity = Vector3.Zero;
         _rigidbody.ResetCenterOfMass();
         _rigidbody.ResetInertiaTensor();
+        // A copy that went out of play while falling fast comes back from the pool unswept, as every copy starts.
+        _rigidbody.ContinuousDetection = false;
+        _landingFast = false;
     }
 }

@@ -8,6 +8,9 @@ namespace KickPath.Game.PathBall;
 /// </summary>
 public interface IBallCopyContacts
 {
+    /// <summary>The copy was brought into play in the controller's attempt in play; a copy of an earlier one decides nothing.</summary>
+    bool InCurrentAttempt { get; }
+
     /// <summary>The copy entered the goal: it counts itself once and stops following the ball.</summary>
     void ReachedGates();
 

@@ -21,7 +21,10 @@ public class MissZone : Component
 
         if (obj.CompareTag(Ball.TAG_NAME))
         {
-            GameManager.Instance?.BallMissed();
+            if (TriggerContacts.InCurrentAttempt(other))
+            {
+                GameManager.Instance?.BallMissed();
+            }
         }
         else if (obj.CompareTag(TriggerContacts.COPY_TAG))
         {

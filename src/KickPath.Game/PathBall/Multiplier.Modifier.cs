@@ -131,9 +131,9 @@ public partial class Multiplier
             }
 
             var pos = p + plane.Rotate(offset);
-            if (pos.Y < 0f)
+            if (pos.Y < GameConstants.GROUND_HEIGHT)
             {
-                pos.Y += -1.25f * pos.Y;
+                pos.Y += -1.25f * (pos.Y - GameConstants.GROUND_HEIGHT);
             }
 
             g.Transform.SetPositionAndRotation(pos, facing);

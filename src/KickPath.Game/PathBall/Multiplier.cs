@@ -113,13 +113,16 @@ public partial class Multiplier : Component, IBallsCopiesHost
         var position = g.Transform.Position;
         var copy = g.Get<BallCopy>();
         g.SetActive(false);
-        if (copy is null || !copy.Counted)
+        // A copy of an earlier attempt or level (there until the end of the frame it goes in) is only put away: it
+        // neither counts nor ends the attempt in play.
+        bool current = copy is null || copy.InCurrentAttempt;
+        if (current && (copy is null || !copy.Counted))
         {
             unstoppedBallsCount--;
         }
 
         var gm = GameManager.Current;
-        if (addedBalls.Count == 0 && gm is not null)
+        if (current && addedBalls.Count == 0 && gm is not null)
         {
             gm.BallMissed(0f, false);
         }

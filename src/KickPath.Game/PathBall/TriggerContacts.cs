@@ -19,6 +19,21 @@ internal static class TriggerContacts
     /// <summary>The copy component of the collider's object (or of its body's object), or none.</summary>
     public static IBallCopyContacts? CopyOf(Collider other) => Find<IBallCopyContacts>(other);
 
+    /// <summary>
+    /// True when the collider is the ball or a copy put in play in the controller's attempt in play. The balls of an
+    /// earlier attempt, a ball waiting for its kick and the copies of a level on its way out report nothing.
+    /// </summary>
+    public static bool InCurrentAttempt(Collider other)
+    {
+        var ball = BallOf(other);
+        if (ball is not null)
+        {
+            return ball.InCurrentAttempt;
+        }
+
+        return CopyOf(other) is { } copy && copy.InCurrentAttempt;
+    }
+
     private static T? Find<T>(Collider other)
         where T : class
     {

@@ -28,7 +28,7 @@ public sealed class AfterKickStateBehaviour : AnimationStateHook
     /// <summary>True while a return is under way.</summary>
     public bool Prepared => _prepared;
 
-    /// <summary>Runs on the level-restart event: the next return starts afresh.</summary>
+    /// <summary>Runs on the level-restart and attempt-restart events: the next return starts afresh.</summary>
     public void RestartHandler() => _prepared = false;
 
     /// <summary>Runs when the controller makes this hook: listens for level restarts.</summary>
@@ -38,6 +38,8 @@ public sealed class AfterKickStateBehaviour : AnimationStateHook
         if (_subscribedTo is not null)
         {
             _subscribedTo.levelRestartEvent += RestartHandler;
+            // A new attempt puts the character back itself; a jog it cut short is over.
+            _subscribedTo.restartEvent += RestartHandler;
         }
     }
 
@@ -47,6 +49,7 @@ public sealed class AfterKickStateBehaviour : AnimationStateHook
         if (_subscribedTo is not null && ReferenceEquals(GameManager.Current, _subscribedTo))
         {
             _subscribedTo.levelRestartEvent -= RestartHandler;
+            _subscribedTo.restartEvent -= RestartHandler;
         }
 
         _subscribedTo = null;

@@ -21,6 +21,9 @@ public partial class PlayerController : ResettableObject
     public const string IDLE_POSE_NAME = "Idle";
 
     private const string RUN_UP_STATE = "KickA";
+
+    /// <summary>Farther than this from its start spot at a new attempt, metres, the character is put back there.</summary>
+    private const float START_SPOT_TOLERANCE = 0.01f;
     private const string STRIKE_STATE = "KickB";
     private const string FAST_KICK_STATE = "FastKick";
     private const string VICTORY_STATE = "Victory";
@@ -90,15 +93,17 @@ public partial class PlayerController : ResettableObject
     }
 
     /// <summary>
-    /// Runs on the attempt-restart event (and from a level restart): out of any cinematic, standing ready with the model
-    /// shown and no ragdoll. The animation is left to the controller's own transitions unless an end pose was playing.
+    /// Runs on the attempt-restart event (and from a level restart): out of any cinematic, standing ready at the start
+    /// spot with the model shown and no ragdoll. A character still where its kick or run-up left it (behind the ball,
+    /// hiding it from the camera) is put back at the start spot in the idle pose; otherwise the animation is left to
+    /// the controller's own transitions unless an end pose was playing.
     /// </summary>
     public void HandleRestartEvent()
     {
         RestartCount++;
         var previous = _status;
         _inCinematic = false;
-        if (previous is CharacterStatus.Defeated or CharacterStatus.Winning)
+        if (!BackToStartSpot() && previous is CharacterStatus.Defeated or CharacterStatus.Winning)
         {
             Play(IDLE_POSE_NAME);
         }
@@ -115,6 +120,23 @@ public partial class PlayerController : ResettableObject
 
             _myRagdoll = null;
         }
+    }
+
+    /// <summary>
+    /// Puts a character that is away from its start spot back there, facing the spawn's way, in the idle pose. True when
+    /// it had to be moved.
+    /// </summary>
+    private bool BackToStartSpot()
+    {
+        var start = GetStartPos();
+        if (Vector3.DistanceSquared(Transform.Position, start) <= START_SPOT_TOLERANCE * START_SPOT_TOLERANCE)
+        {
+            return false;
+        }
+
+        Transform.SetPositionAndRotation(start, _savedStartRot);
+        Play(IDLE_POSE_NAME);
+        return true;
     }
 
     /// <summary>Hides the visible model (the ragdoll stands in for it). Works during cinematics too.</summary>

@@ -47,7 +47,9 @@ public class BallsCounter : RiddleMaster
         switch (_visType)
         {
             case BallCounterVisualiserType.Icons:
-                _uiCounter = BallCounterUI.GetInstance(Transform);
+                var icons = BallCounterUI.GetInstance(Transform);
+                icons.SetCaption(BallCounterUI.GOALS_CAPTION);
+                _uiCounter = icons;
                 break;
             case BallCounterVisualiserType.AdvancedText:
                 var advanced = AdvancedTextCounter.GetInstance(Transform);

@@ -21,6 +21,12 @@ public class BallCounterUI : Component, ICounterVisualizer
     /// <summary>Icon of a used place.</summary>
     public const string FILLED_ICON_PATH = "Textures/ballFilledIcon";
 
+    /// <summary>Caption of a row that counts the tries left: full icons are tries still to play.</summary>
+    public const string TRIES_CAPTION = "TRIES";
+
+    /// <summary>Caption of a row that counts goals scored: it fills up towards the goals the level needs.</summary>
+    public const string GOALS_CAPTION = "GOALS";
+
     /// <summary>Turn of the highlight about its vertical axis, degrees per second.</summary>
     public const float HIGHLIGHT_TURN_SPEED = 60f;
 
@@ -34,6 +40,9 @@ public class BallCounterUI : Component, ICounterVisualizer
 
     private Image? _imagePref = null;
     private RectTransform? effect = null;
+
+    // Set by the template: the label that says what the row counts.
+    private TextLabel? caption = null;
     private Texture? _emptyTx;
     private Texture? _filledTx;
     private readonly List<Image> _imagesList = [];
@@ -181,6 +190,18 @@ public class BallCounterUI : Component, ICounterVisualizer
 
     /// <summary>Shows or hides the whole counter.</summary>
     public void SetActivity(bool x) => Owner.SetActive(x);
+
+    /// <summary>What the row counts, written over it (<see cref="TRIES_CAPTION"/> or <see cref="GOALS_CAPTION"/>).</summary>
+    public string Caption => caption is not null && !caption.IsDestroyed ? caption.Text : string.Empty;
+
+    /// <summary>Says what the row counts, so a row of tries left and a row of goals are told apart at a glance.</summary>
+    public void SetCaption(string text)
+    {
+        if (caption is not null && !caption.IsDestroyed)
+        {
+            caption.Text = text;
+        }
+    }
 
     /// <summary>Runs every frame: the highlight spins about its vertical axis until its time is up.</summary>
     protected override void OnFrame()

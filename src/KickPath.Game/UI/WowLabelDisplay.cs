@@ -8,8 +8,9 @@ namespace KickPath.Game.UI;
 
 /// <summary>
 /// The praise word shown after a goal: it pops in at half size, grows back to its resting size, and fades from its own
-/// colour to transparent over the tuning's praise time, then hides. Sits on a text label of the play screen and
-/// registers with the controller before the first frame; every new attempt hides it.
+/// colour to transparent over the tuning's praise time, then hides. A miss shows "MISS!" the same way in its own colour.
+/// Sits on a text label of the play screen and registers with the controller before the first frame; every new attempt
+/// hides it.
 /// </summary>
 public class WowLabelDisplay : Component
 {
@@ -25,6 +26,13 @@ public class WowLabelDisplay : Component
     private float _TIME = 3f;
     private Color _startColor = Color.White;
     private Color _endColor = Color.Clear;
+
+    // Set by content: the colour of the miss word; it fades to the same colour, transparent.
+    private Color _missColor = new(1f, 0.36f, 0.25f, 1f);
+
+    // The colours the word showing fades between.
+    private Color _shownColor = Color.White;
+    private Color _fadeColor = Color.Clear;
     private Vector3 _startScale = Vector3.One;
     private RectTransform? _rectTransform;
 
@@ -52,17 +60,33 @@ public class WowLabelDisplay : Component
     /// <summary>The label the word is written on, once taken before the first frame.</summary>
     public TextLabel? Label => _textField;
 
+    /// <summary>The word a miss shows.</summary>
+    public const string MISS_WORD = "MISS!";
+
+    /// <summary>True while the word showing is the miss word.</summary>
+    public bool ShowingMiss => _shown && Text == MISS_WORD;
+
     /// <summary>Shows a new word: popped in at half size, in its own colour, for the full display time.</summary>
     public void Activate()
     {
         ActivateCount++;
-        Text = (_phrasesCollection ??= new WowLabelsCollection()).GetLabel(Scene.Random);
+        ShowWord((_phrasesCollection ??= new WowLabelsCollection()).GetLabel(Scene.Random), _startColor, _endColor);
+    }
+
+    /// <summary>Shows "MISS!" as a praise word shows, in the miss colour, fading out in that colour.</summary>
+    public void ShowMiss() => ShowWord(MISS_WORD, _missColor, _missColor.WithAlpha(0f));
+
+    private void ShowWord(string word, Color shown, Color faded)
+    {
+        Text = word;
+        _shownColor = shown;
+        _fadeColor = faded;
         SetShown(true);
         _timer = _TIME;
         if (_textField is not null && !_textField.IsDestroyed)
         {
             _textField.Text = Text;
-            _textField.Color = _startColor;
+            _textField.Color = shown;
         }
 
         var t = ScaledTransform;
@@ -136,7 +160,7 @@ public class WowLabelDisplay : Component
 
             if (_textField is not null && !_textField.IsDestroyed)
             {
-                _textField.Color = Color.Lerp(_endColor, _startColor, _timer / _TIME);
+                _textField.Color = Color.Lerp(_fadeColor, _shownColor, _timer / _TIME);
             }
         }
 

@@ -191,7 +191,7 @@ public sealed partial class AssetLoader
 
     private void RegisterBuiltInKinds()
     {
-        AddKind(new AssetKind(typeof(ObjectTemplate), [".json"], (file, _) => ReadTemplate(file), Shared: true, ContentKinds.Template));
+        AddKind(new AssetKind(typeof(ObjectTemplate), [".json", ModelExtension], (file, _) => ReadTemplate(file), Shared: true, ContentKinds.Template));
         AddKind(new AssetKind(typeof(SettingsRecord), [".json"], ReadSettings, Shared: true, ContentKinds.Settings));
         AddKind(new AssetKind(typeof(JsonNode), [".json"], (file, _) => ReadJsonNode(file), Shared: false));
         AddKind(new AssetKind(typeof(string), [".txt", ".json", ".md"], (file, _) => file.ReadAllText(), Shared: true));
@@ -201,6 +201,11 @@ public sealed partial class AssetLoader
 
     private ObjectTemplate? ReadTemplate(ContentFile file)
     {
+        if (file.RelativePath.EndsWith(ModelExtension, StringComparison.OrdinalIgnoreCase))
+        {
+            return ReadModelTemplate(file);
+        }
+
         using var document = ParseJson(file);
         if (document is null)
         {

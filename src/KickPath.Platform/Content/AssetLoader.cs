@@ -100,6 +100,12 @@ public sealed partial class AssetLoader
 
         var file = FindFile(kind, clean);
         object? asset = null;
+        if (file is null && FindModelPart(type, clean) is { } part)
+        {
+            _cache[key] = part;
+            return Remember(type, path!, part);
+        }
+
         if (file is null)
         {
             Log.Once($"content-missing:{type.FullName}:{clean}", LogLevel.Warning, $"Asset '{clean}' ({type.Name}) not found");
@@ -214,7 +220,7 @@ public sealed partial class AssetLoader
         }
 
         var kind = KindFor(type);
-        return kind is not null && FindFile(kind, clean) is not null;
+        return kind is not null && (FindFile(kind, clean) is not null || FindModelPart(type, clean) is not null);
     }
 
     /// <summary>True when <paramref name="fullPath"/>, links followed, lies inside the content root.</summary>

@@ -15,8 +15,8 @@ public static partial class HostSetup
         assets.Types.RegisterContentBase(typeof(AnimationStateHook));
         assets.RegisterJsonKind(AnimationGraph.JsonKind, (file, root) => AnimationGraphReader.Read(file, root));
         assets.RegisterJsonKind(AnimationClip.JsonKind, (file, root) => AnimationClipReader.Read(file, root, "$", file.AssetPath));
-        // Skinned meshes come from generators (a character's rig built at start), never from files; registering the
-        // kind lets templates name a generated one by path ("SourceMesh": "Meshes/kicker").
+        // Skinned meshes have no files of their own: they come from generators or from inside models ("Models/Pin/Pin");
+        // registering the kind lets templates name one by path ("SourceMesh": "Meshes/kicker").
         assets.RegisterKind<SkinnedMesh>([], static _ => null);
         AnimationSystem.Of(scene);
         SkinningSystem.Of(scene);

@@ -5,7 +5,8 @@ namespace KickPath.Platform.Rendering;
 
 /// <summary>
 /// What content may name of the rendering model: materials and meshes kept as JSON files, and the basic shapes under
-/// "Meshes/..." built in code (unit sizes, so an object's scale gives the size). Installed with every scene.
+/// "Meshes/..." built in code (unit sizes, so an object's scale gives the size), and models read from glTF binaries
+/// (content/Models/*.glb). Installed with every scene.
 /// </summary>
 public static class RenderingContent
 {
@@ -29,6 +30,7 @@ public static class RenderingContent
         ArgumentNullException.ThrowIfNull(assets);
         assets.RegisterJsonKind(MaterialMarker, ReadMaterial);
         assets.RegisterJsonKind(MeshMarker, ReadMesh);
+        assets.RegisterKind<Models.Model>([AssetLoader.ModelExtension], Models.GltfModelReader.Read);
         assets.RegisterGenerated("Meshes/Box", () => Named(PrimitiveMeshes.Box(), "Meshes/Box"));
         assets.RegisterGenerated("Meshes/Sphere", () => Named(PrimitiveMeshes.Sphere(0.5f, 24, 16), "Meshes/Sphere"));
         assets.RegisterGenerated("Meshes/Capsule", () => Named(PrimitiveMeshes.Capsule(0.5f, 2f, 16, 12), "Meshes/Capsule"));

@@ -24,6 +24,26 @@ public partial class Texture
     /// <summary>RGBA bytes, row by row from the top, or none when the image lives in a file.</summary>
     public byte[]? Pixels => _pixels;
 
+    /// <summary>An image file's bytes held in memory (a picture packed inside a model), or none.</summary>
+    public byte[]? EncodedImage { get; private set; }
+
+    /// <summary>The file type of <see cref="EncodedImage"/> (".png", ".jpg").</summary>
+    public string EncodedImageType { get; private set; } = ".png";
+
+    /// <summary>
+    /// Uses an image file held in memory: its bytes, its file type (".png") and its size when known (0 when the drawing
+    /// backend must find it out).
+    /// </summary>
+    public void SetEncodedImage(byte[] data, string fileType, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentException.ThrowIfNullOrEmpty(fileType);
+        EncodedImage = data;
+        EncodedImageType = fileType;
+        SetSize(width, height);
+        Version++;
+    }
+
     /// <summary>Sets the image size (a file's size, once known).</summary>
     public void SetSize(int width, int height)
     {

@@ -32,6 +32,28 @@ public abstract class PersistentStore
         Save(_values);
     }
 
+    /// <summary>
+    /// Stores several values with one save, so a file store holds either all of them or none after a crash or a kill.
+    /// Unusable keys are skipped as by <see cref="SetInt"/>.
+    /// </summary>
+    public void SetInts(params ReadOnlySpan<KeyValuePair<string, int>> values)
+    {
+        bool changed = false;
+        foreach (var (key, value) in values)
+        {
+            if (IsUsableKey(key) && (!_values.TryGetValue(key, out int old) || old != value))
+            {
+                _values[key] = value;
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            Save(_values);
+        }
+    }
+
     /// <summary>Removes <paramref name="key"/>; absent keys are ignored.</summary>
     public void DeleteKey(string key)
     {

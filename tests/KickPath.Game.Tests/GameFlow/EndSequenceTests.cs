@@ -137,16 +137,19 @@ public sealed class EndSequenceTests
     }
 
     [Fact]
-    public void The_banner_shows_the_one_based_number_of_the_level_just_won()
+    public void The_banner_counts_the_levels_passed_whatever_the_levels_place_in_the_list()
     {
         using var s = new SpineScene();
+        // Past the catalogue's end: 11 levels passed, the level in play drawn at random from the list.
+        s.Scene.Store.SetInt(LevelManagement.PREFS_KEY_LEVELS_PASSED, 11);
         s.LevelManager.CurrentLevelIndex = 4;
         s.Play(s.Level());
 
         s.Controller.BallReachedGates();
         s.RunFor(0.7);
 
-        Assert.Equal([5], s.Banner.Shown);
+        Assert.Equal([12], s.Banner.Shown);
+        Assert.Equal(12, s.Scene.Store.GetInt(LevelManagement.PREFS_KEY_LEVELS_PASSED));
     }
 
     [Theory]

@@ -284,4 +284,22 @@ public sealed class BallFlightTests
         s.Controller.BallMissed(0f, true);
         return trace;
     }
+
+    // A bend far to the side near the ball with the stroke's end high up: the curve through them swings below its start
+    // on the way to the bend, and the ball rode under the grass there.
+    [Theory]
+    [InlineData(-4f, 0.2f, 0.5f, 5.4f)]
+    [InlineData(3f, 0.11f, 0.2f, 4f)]
+    public void The_ball_on_its_curve_never_goes_under_the_grass(float bendX, float bendY, float bendZ, float endY)
+    {
+        using var s = new BallScene();
+        s.KickAlong(Start, new Vector3(bendX, bendY, bendZ), new Vector3(0f, endY, 5.1f));
+        float lowest = float.MaxValue;
+        Assert.True(s.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, s.Ball.Transform.Position.Y);
+            return !s.Ball.FollowTrajectory;
+        }, 3));
+        Assert.True(lowest >= Start.Y - 1e-4f, $"the ball went down to {lowest:F3} m on its curve");
+    }
 }

@@ -143,4 +143,67 @@ public sealed class MultiplierFlightTests
         Assert.True(body.Velocity.Z < 0f, "the copy should have bounced off the wall again");
         Assert.Equal(1, m.Host.unstoppedBallsCount);
     }
+
+    // The ring of copies is laid out around the ball high at the gates; as the curve comes down to skim the grass, the
+    // slots below the ball must not take their copies under the pitch.
+    [Fact]
+    public void Copies_riding_with_a_ball_that_comes_down_to_the_grass_stay_above_it()
+    {
+        using var m = new MultiplierScene();
+        var p = m.Ball.Transform.Position;
+        m.S.KickAlong(p, new Vector3(p.X, 1.2f, 6f), new Vector3(p.X, m.H, 11f), new Vector3(p.X, m.H, 14f));
+        float lowest = float.MaxValue;
+        string where = string.Empty;
+        int riding = 0;
+        Assert.True(m.S.RunUntil(() =>
+        {
+            foreach (var c in m.Copies.Where(c => c.status == BallCopyStatus.Following))
+            {
+                riding++;
+                float r = c.Owner.Get<SphereCollider>()!.WorldRadius;
+                float clearance = c.Transform.Position.Y - r;
+                if (clearance < lowest)
+                {
+                    lowest = clearance;
+                    where = $"copy at {c.Transform.Position}, radius {r:F3}, ball at {m.Ball.Transform.Position}";
+                }
+            }
+
+            return !m.Ball.FollowTrajectory;
+        }, 5));
+        Assert.True(riding > 0, "no copy rode with the ball");
+        Assert.True(lowest > -1e-3f, $"a copy went {-lowest:F3} m under the grass: {where}");
+    }
+
+    // Copies handed over on a curve that dives fall faster than their own size a step; unswept, they sank into the
+    // pitch, centre and all, for a step before the contact pushed them back (what is left is the engine's usual give).
+    // One still growing back to size dropped its contacts with each change of size, and went through even when swept.
+    [Theory]
+    [InlineData(-9f, 1f)]
+    [InlineData(-15f, 1f)]
+    [InlineData(-9f, 0.6f)]
+    [InlineData(-15f, 0.3f)]
+    public void A_free_copy_falling_fast_onto_the_pitch_does_not_sink_into_it(float fall, float scale)
+    {
+        using var m = new MultiplierScene();
+        m.KickStraight();
+        Assert.True(m.S.RunUntil(() => !m.Ball.FollowTrajectory && m.Copies.Length > 0, 5));
+        m.S.Step();
+        var copy = m.Copies[0];
+        Assert.Equal(BallCopyStatus.FreeFly, copy.status);
+        copy.Transform.LocalScale = Vector3.One;
+        copy.SetScale(scale);
+        float r = copy.Owner.Get<SphereCollider>()!.WorldRadius;
+        copy.Transform.Position = new Vector3(0f, r + 0.15f, 3f);
+        copy.Owner.Get<RigidBody>()!.Velocity = new Vector3(0f, fall, 0f);
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 10; i++)
+        {
+            m.S.Step();
+            lowest = MathF.Min(lowest, copy.Transform.Position.Y);
+        }
+
+        Assert.True(lowest > 0f, $"the copy's centre went {-lowest:F3} m below the grass");
+    }
 }

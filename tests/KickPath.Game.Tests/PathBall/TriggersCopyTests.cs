@@ -13,6 +13,8 @@ public sealed class TriggersCopyTests
     {
         public List<string> Calls { get; } = [];
 
+        public bool InCurrentAttempt { get; set; } = true;
+
         public void ReachedGates() => Calls.Add(nameof(ReachedGates));
 
         public void OutOfZone() => Calls.Add(nameof(OutOfZone));
@@ -41,6 +43,18 @@ public sealed class TriggersCopyTests
         Assert.Equal(["ReachedGates"], copy.Calls);
         Assert.NotNull(s.LogFrame("ball reached gates"));
         Assert.False(s.Ball.ReachedGates);
+    }
+
+    [Fact]
+    public void A_copy_left_over_from_an_earlier_attempt_scores_nothing()
+    {
+        using var s = new BallScene();
+        var copy = Copy(s, new Vector3(0f, 1f, 10f), new Vector3(0f, 0f, 8f));
+        copy.InCurrentAttempt = false;
+
+        Assert.True(s.RunUntil(() => copy.Transform.Position.Z > 13.5f, 1));
+        Assert.Empty(copy.Calls);
+        Assert.Null(s.LogFrame("ball reached gates"));
     }
 
     [Theory]

@@ -28,10 +28,10 @@ public sealed class PlayerControllerTests
         Assert.Equal("Kicker", model.Name);
         var body = model.FindChild("Body")!.Get<SkinnedMeshRenderer>()!;
         Assert.Equal(13, body.Bones.Length);
-        Assert.Equal(["Materials/KickerShirt", "Materials/KickerShorts", "Materials/KickerSkin", "Materials/KickerBoots", "Materials/KickerHair"], body.Materials.Select(m => m.Name));
+        Assert.Equal(["KickerShirt", "KickerShorts", "KickerSkin", "KickerBoots", "KickerHair"], body.Materials.Select(m => m.Name));
         Assert.False(model.FindChild("Hair")!.Get<SkinnedMeshRenderer>()!.Enabled);
         var face = model.FindChild("Face")!.Get<SkinnedMeshRenderer>()!;
-        Assert.Equal(0, face.BlendShapeIndex(KickerModel.EYELIDS_SHAPE));
+        Assert.Equal(0, face.BlendShapeIndex("Eyelids"));
         Assert.Empty(s.Scene.Assets.Errors);
     }
 
@@ -124,7 +124,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void The_opening_pose_keeps_the_current_animation_and_a_restart_after_a_plain_kick_leaves_it_to_the_graph()
+    public void The_opening_pose_keeps_the_current_animation_and_a_restart_away_from_the_start_spot_stands_the_kicker_there_idle()
     {
         using var s = new PlayerControllerScene(level: 0);
         s.Stroke(0.3f);
@@ -136,9 +136,23 @@ public sealed class PlayerControllerTests
 
         s.Player.HandleRestartEvent();
         s.Step();
-        Assert.Equal("KickB", s.Animator.CurrentStateName());
+        Assert.Equal("Idle", s.Animator.CurrentStateName());
         Assert.False(s.Animator.GetBool(PlayerController.KICK_KEY));
-        Assert.True(s.RunUntil(() => s.Animator.CurrentStateName() == "Idle"));
+        Assert.True(Vector3.Distance(s.Position, s.Player.GetStartPos()) < 1e-5f);
+    }
+
+    [Fact]
+    public void A_restart_at_the_start_spot_leaves_the_animation_to_the_graph()
+    {
+        using var s = new PlayerControllerScene(level: 0);
+        s.Player.StartKickAnimation();
+        s.Step();
+        Assert.Equal("KickA", s.Animator.CurrentStateName());
+        s.Player.Transform.Position = s.Player.GetStartPos();
+
+        s.Player.HandleRestartEvent();
+        s.Step();
+        Assert.Equal("KickA", s.Animator.CurrentStateName());
     }
 
     [Fact]
@@ -199,18 +213,22 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void A_level_restart_stands_the_kicker_at_its_start_spot_while_a_new_attempt_leaves_it_where_it_kicked()
+    public void A_level_restart_and_a_new_attempt_both_stand_the_kicker_at_its_start_spot()
     {
         using var s = new PlayerControllerScene(level: 0);
         var start = s.Position;
         s.Stroke(0.3f);
         Assert.True(s.RunUntil(() => s.EventNames.Contains("ballKicked")));
-        var kickSpot = s.Position;
+        Assert.True(Vector3.Distance(s.Position, start) > 0.5f);
 
+        // Left where it kicked, the kicker would stand right behind the ball and hide it from the camera.
         s.Gm.NewHitRestart();
         s.Step();
         Assert.Equal(CharacterStatus.StandReady, s.Player.status);
-        Assert.Equal(kickSpot, s.Position);
+        Assert.True(Vector3.Distance(s.Position, start) < 1e-5f);
+        Assert.Equal("Idle", s.Animator.CurrentStateName());
+        s.Stroke(0.3f);
+        Assert.True(s.RunUntil(() => s.Ball.KickCount == 2));
 
         s.Gm.LevelRestart();
         s.Step();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Game.GameFlow;
 using KickPath.Game.Tests.GameFlow;
 using KickPath.Game.UI;
 
@@ -11,12 +12,12 @@ public sealed class LevelPassedDisplayTests
     [InlineData(0, "Level 1 passed!")]
     [InlineData(2, "Level 3 passed!")]
     [InlineData(11, "Level 12 passed!")]
-    public void A_won_level_shows_its_one_based_number_and_the_next_level_start_hides_the_banner(int levelIndex, string text)
+    public void A_won_level_shows_its_one_based_number_and_the_next_level_start_hides_the_banner(int passedBefore, string text)
     {
         using var s = new SpineScene(beforeFirstFrame: s => s.Scene.Assets.Instantiate("UIPrefs/LevelPassed"));
         var banner = s.Scene.FindComponents<LevelPassedDisplay>().Single(b => b.Label is not null);
         Assert.False(banner.Label!.IsActiveAndEnabled);
-        s.LevelManager.CurrentLevelIndex = levelIndex;
+        s.Scene.Store.SetInt(LevelManagement.PREFS_KEY_LEVELS_PASSED, passedBefore);
         s.Play(s.Level(finish: new Vector3(0f, 0f, 10f)));
 
         s.Kick();

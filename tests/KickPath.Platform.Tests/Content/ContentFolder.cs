@@ -27,6 +27,14 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    public ContentFolder WriteBytes(string relative, byte[] bytes)
+    {
+        string full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return this;
+    }
+
     public ContentFolder WritePng(string relative, int width, int height)
     {
         var bytes = new byte[33];

@@ -93,6 +93,23 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void SeveralValuesSetTogetherAreSavedTogetherOrNotAtAll()
+    {
+        var store = Open();
+        store.SetInt("A", 1);
+        store.BeforeRename = () => throw new InvalidOperationException("power cut");
+        Assert.Throws<InvalidOperationException>(() => store.SetInts(new("A", 2), new("B", 3)));
+        var afterCrash = Open();
+        Assert.Equal((1, false), (afterCrash.GetInt("A"), afterCrash.HasKey("B")));
+
+        afterCrash.SetInts(new("A", 2), new("B", 3), new("", 9));
+        var reopened = Open();
+
+        Assert.Equal((2, 3), (reopened.GetInt("A"), reopened.GetInt("B")));
+        Assert.Equal(2, reopened.Keys.Count);
+    }
+
+    [Fact]
     public void AbsurdKeysAreRefusedQuietly()
     {
         var store = Open();
