@@ -19,6 +19,7 @@ public sealed class ContentChecker
 
     private readonly GameScene _scene;
     private readonly SceneObject _holder;
+    private readonly List<ContentEntryAttribute> _entries;
 
     public ContentChecker(string contentRoot, IEnumerable<Assembly> gameAssemblies)
     {
@@ -30,6 +31,7 @@ public sealed class ContentChecker
         }
 
         _scene = HostSetup.CreateScene(options);
+        _entries = [.. gameAssemblies.SelectMany(a => a.GetCustomAttributes<ContentEntryAttribute>())];
         // Copies are built under an inactive holder: every field is written (setters may refuse values), no hook runs.
         _holder = _scene.CreateObject("ContentCheck", null, active: false);
     }
@@ -47,6 +49,19 @@ public sealed class ContentChecker
         foreach (var file in Walk(ContentRoot))
         {
             CheckFile(file);
+        }
+
+        foreach (var entry in _entries)
+        {
+            // The templates the game starts from must be there and hold what it runs on.
+            if (!_scene.Assets.Exists(typeof(ObjectTemplate), entry.Path))
+            {
+                _scene.Log.Error($"{entry.Path}.json: the game starts from this template, and it is missing");
+            }
+            else if (_scene.Assets.Load<ObjectTemplate>(entry.Path) is { } template && entry.FindProblem(template) is { } problem)
+            {
+                _scene.Log.Error($"{template.File}: {problem}");
+            }
         }
 
         for (int i = before; i < _scene.Log.Lines.Count; i++)

@@ -175,7 +175,7 @@ public sealed class MutationRun : IDisposable
                 host.Step(Dt);
                 if (root is not null)
                 {
-                    if (LevelManagement.Default is { } manager && manager.Transform.ChildCount == 0)
+                    if (host.Scene.FindComponents<LevelManagement>() is [var manager, ..] && manager.Transform.ChildCount == 0)
                     {
                         host.Log.Error("no level is in play");
                     }

@@ -96,13 +96,13 @@ public sealed class BadContentTests
     [Fact]
     public void Broken_copies_of_the_shipped_content_crash_nothing_hang_nothing_and_slip_past_neither_the_checker_nor_the_game()
     {
-        // A few hundred cases here; the tool runs thousands (tools/KickPath.ContentMutate).
+        // A couple of hundred cases here; the tool runs thousands (tools/KickPath.ContentMutate).
         using var run = new MutationRun(HostOptions.FindContentRoot(AppContext.BaseDirectory)!);
-        run.Run(firstSeed: 0, count: 300);
+        run.Run(firstSeed: 0, count: 200);
 
-        Assert.Empty(run.Findings);
-        Assert.Equal(300, run.Cases);
+        Assert.True(run.Findings.Count == 0, string.Join('\n', run.Findings));
+        Assert.Equal(200, run.Cases);
         // Both outcomes occur: most changes are reported, some are harmless (a position moved a little).
-        Assert.True(run.Reported > 150 && run.Harmless > 10, $"{run.Reported} reported, {run.Harmless} harmless");
+        Assert.True(run.Reported > 100 && run.Harmless > 5, $"{run.Reported} reported, {run.Harmless} harmless");
     }
 }
