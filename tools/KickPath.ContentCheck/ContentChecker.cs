@@ -1,5 +1,7 @@
 using System.Reflection;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using KickPath.Game.Replays;
 using KickPath.Platform.Animation;
 using KickPath.Platform.Content;
 using KickPath.Platform.Diagnostics;
@@ -161,6 +163,15 @@ public sealed class ContentChecker
 
         string? kind = file is JsonObject o && o.TryGetPropertyValue("kind", out var k) && k is JsonValue v &&
             v.TryGetValue(out string? text) ? text : null;
+
+        // Everything in the solutions folder is a tape, whatever its marker says.
+        if (kind == StrokeTape.JsonKind || relative.StartsWith(StrokeTape.SolutionsFolder + "/", StringComparison.Ordinal))
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(full), AssetLoader.JsonOptions);
+            CheckTape(document.RootElement, relative);
+            return;
+        }
+
         if (kind == ContentKinds.Template)
         {
             var copy = _scene.Assets.Instantiate(_scene.Assets.Load<ObjectTemplate>(assetPath), _holder.Transform);
@@ -197,6 +208,23 @@ public sealed class ContentChecker
         else
         {
             _scene.Log.Error($"{relative}: $.kind: no kind of content is called \"{kind}\"");
+        }
+    }
+
+    /// <summary>A tape of strokes (a level's stored winning play) must read and name a level that loads.</summary>
+    private void CheckTape(JsonElement root, string relative)
+    {
+        try
+        {
+            var tape = StrokeTape.Read(root, relative);
+            if (_scene.Assets.Load<ObjectTemplate>(tape.Level) is null)
+            {
+                _scene.Log.Error($"{relative}: $.level: there is no level template '{tape.Level}'");
+            }
+        }
+        catch (StrokeTapeException e)
+        {
+            _scene.Log.Error(e.Message);
         }
     }
 }

@@ -52,11 +52,16 @@ public static class GameBootstrap
         {
             scene.Log.Error($"The main scene '{MainScenePath}' could not be built");
         }
-        else if (typeof(GameBootstrap).Assembly.GetCustomAttributes<ContentEntryAttribute>()
-            .FirstOrDefault(e => e.Path == MainScenePath)?.FindProblem(template!) is { } problem)
+        else
         {
-            // Nothing would run on it: say so instead of showing an empty screen.
-            scene.Log.Error($"{template!.File}: {problem}");
+            if (typeof(GameBootstrap).Assembly.GetCustomAttributes<ContentEntryAttribute>()
+                .FirstOrDefault(e => e.Path == MainScenePath)?.FindProblem(template!) is { } problem)
+            {
+                // Nothing would run on it: say so instead of showing an empty screen.
+                scene.Log.Error($"{template!.File}: {problem}");
+            }
+
+            scene.NotifyLoadFinished();
         }
 
         return root;

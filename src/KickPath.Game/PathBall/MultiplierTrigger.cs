@@ -1,6 +1,7 @@
 using System.Globalization;
 using KickPath.Game.AudioEffects;
 using KickPath.Game.GameFlow;
+using KickPath.Game.Mechanisms;
 using KickPath.Platform.Content;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Rendering;
@@ -54,6 +55,7 @@ public class MultiplierTrigger : Component, IContentCheck
 
         if (_disabled)
         {
+            SetMoverEnabled(true);
             if (_glass.IsAlive())
             {
                 _glass!.SetActive(true);
@@ -125,12 +127,23 @@ public class MultiplierTrigger : Component, IContentCheck
 
         GameManager.Current?.EffectsMaster?.MultiplierHitEffect(Transform);
         AudioMaster.PlayEffect(AudioEffectType.MultiplierBroken);
+        SetMoverEnabled(false);
         if (_glass.IsAlive())
         {
             _glass!.SetActive(false);
         }
 
         _disabled = true;
+    }
+
+    /// <summary>A gate that slides stops where it was used and slides on once it is whole again.</summary>
+    private void SetMoverEnabled(bool enabled)
+    {
+        var mover = Owner.Get<ObstaclesMover>();
+        if (mover is not null)
+        {
+            mover.Enabled = enabled;
+        }
     }
 
     /// <summary>Runs at destruction: leaves the new-attempt event while its controller is still registered.</summary>
