@@ -17,7 +17,8 @@ public static class ContentNumbers
 
     /// <summary>Reads a JSON number as a float that keeps the rule; none when it is not a number or breaks the rule.</summary>
     public static float? ReadFloat(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && InRange(d) ? (float)d : null;
+        // The float is parsed from the text itself, as before the range was checked, so every figure reads as it always did.
+        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && InRange(d) ? e.GetSingle() : null;
 
     /// <summary>Why <paramref name="e"/> is not a usable real number, for an error line.</summary>
     internal static string OutOfRange(JsonElement e) =>
