@@ -63,6 +63,12 @@ public sealed partial class DesktopHost : IDisposable
         };
         GameBootstrap.AddGameContent(hostOptions);
         Scene = HostSetup.CreateScene(hostOptions);
+        // Lines written while the scene was made (a corrupt store, a missing content folder) are printed first, in order.
+        foreach (var line in Scene.Log.Lines)
+        {
+            WriteLogLine(line);
+        }
+
         Scene.Log.Written += WriteLogLine;
         GameScene.Current = Scene;
         if (buildScene is null && tape is not null)

@@ -35,7 +35,8 @@ public sealed partial class LevelManagement : Component
     public const int FAILS_BEFORE_SKIP = 3;
 
     private const string SUN_TAG = "Sun";
-    private const string NO_PREFAB_MESSAGE = "<color=red>There is no prefab attached!</color>";
+    // Plain text: the log is read on a console, where colour markup would show as it is written.
+    private const string NO_PREFAB_MESSAGE = "There is no prefab attached!";
     private const string NO_SETTINGS_MESSAGE = "ошибка - префаб уровня не содержит компонента настроек";
 
     // One per thread: each scene lives on the thread that plays it.
@@ -231,8 +232,9 @@ public sealed partial class LevelManagement : Component
 
     /// <summary>
     /// Places a level. With <paramref name="correction"/> the index actually placed comes from
-    /// <see cref="GetCorrectedIndex"/>. A level without a template, or an index the list does not hold, leaves the scene
-    /// as it is.
+    /// <see cref="GetCorrectedIndex"/>. A level that cannot be placed (no template, or one that does not build) is
+    /// skipped with one error line for the next level that can, so play goes on; an index the list does not hold leaves
+    /// the scene as it is.
     /// </summary>
     public void SelectLevel(int levelIndex, bool correction)
     {
@@ -248,6 +250,32 @@ public sealed partial class LevelManagement : Component
             return;
         }
 
+        // Every other level is tried once, in list order after the one asked for, so a broken catalogue cannot hang.
+        for (int tried = 0; tried < Levels.Count; tried++)
+        {
+            int index = (levelIndex + tried) % Levels.Count;
+            if (tried > 0 && !editorMode && correction && !InPlayableRange(index))
+            {
+                continue;
+            }
+
+            if (TryPlace(index))
+            {
+                if (tried > 0 && !editorMode && correction)
+                {
+                    KeepProgressAt(index);
+                }
+
+                return;
+            }
+        }
+
+        Scene.Log.Error("LevelManagement: no level in the list could be placed");
+    }
+
+    /// <summary>Places the level at <paramref name="levelIndex"/>; false, with its error line, when it cannot be placed.</summary>
+    private bool TryPlace(int levelIndex)
+    {
         var template = Levels[levelIndex]?.LevelPrefab;
         if (template is null)
         {
@@ -258,14 +286,20 @@ public sealed partial class LevelManagement : Component
                 gm.debug_string = "no prefab for level " + levelIndex.ToString(CultureInfo.InvariantCulture);
             }
 
-            return;
+            return false;
+        }
+
+        if (HoldsAMainScenePart(template))
+        {
+            Scene.Log.Error($"{template.File}: a level may not hold a level manager or a game controller of its own; it is skipped");
+            return false;
         }
 
         var levelObject = InstantiateLevelPrefab(template);
         if (levelObject is null)
         {
-            // The template could not be built (its error is in the log); the previous level has already gone.
-            return;
+            // The template could not be built; the loader's line says why.
+            return false;
         }
 
         _currentPassed = false;
@@ -282,6 +316,26 @@ public sealed partial class LevelManagement : Component
         {
             Scene.Store.SetInt(PREFS_KEY_EDITOR_SELECTED_SCENE_INDEX, levelIndex);
         }
+
+        return true;
+    }
+
+    /// <summary>In play past the end of the list the last level is never drawn; before the end every level is in order.</summary>
+    private bool InPlayableRange(int index) => StoredProgress() <= Levels.Count - 1 || Levels.Count < 2 || index < Levels.Count - 1;
+
+    /// <summary>
+    /// After a skip in play the progress points at the level placed, so the next level follows it; a skip that wrapped
+    /// round to an earlier level leaves the progress past the end, where levels are drawn at random.
+    /// </summary>
+    private void KeepProgressAt(int placed)
+    {
+        int stored = StoredProgress();
+        if (stored > Levels.Count - 1)
+        {
+            return;
+        }
+
+        Scene.Store.SetInt(PREFS_KEY_LAST_PLAYED_INDEX, placed > stored ? placed : Levels.Count);
     }
 
     /// <summary>
