@@ -39,6 +39,8 @@ public sealed partial class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        string dataFolder = options.StoreFolder ?? FileStore.DefaultFolder();
+        OpenLogFile(dataFolder);
         var tape = LoadReplay(options);
         var hostOptions = new HostOptions
         {
@@ -48,7 +50,7 @@ public sealed partial class DesktopHost : IDisposable
             ContentRoot = ContentPath,
             // The player's progress lives in their data folder; tests pass a folder of their own.
             // A replay starts from the tape's level and leaves the player's progress alone.
-            StoreFolder = tape is not null ? null : options.StoreFolder ?? FileStore.DefaultFolder(),
+            StoreFolder = tape is not null ? null : dataFolder,
             AudioBackendFactory = options.Silent ? null : scene => new RaylibAudioBackend(ContentPath, scene.Log),
         };
         GameBootstrap.AddGameContent(hostOptions);
@@ -69,6 +71,20 @@ public sealed partial class DesktopHost : IDisposable
             {
                 Scene.Log.Error("The game's main scene could not be built; showing the demo pitch instead.");
                 Demo.DemoScenes.TryBuild(null, Scene);
+            }
+            else if (options.LevelName is { } level)
+            {
+                try
+                {
+                    StartOnNamedLevel(level);
+                }
+                catch (UnknownLevelException)
+                {
+                    Scene.Log.Written -= WriteLogLine;
+                    CloseLogFile();
+                    GameScene.Current = null;
+                    throw;
+                }
             }
         }
         else if (!Demo.DemoScenes.TryBuild(options.SceneName, Scene))
@@ -163,6 +179,7 @@ public sealed partial class DesktopHost : IDisposable
 
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        RestoreWindow();
         ApplyFrameRate();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         try
@@ -207,6 +224,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        UpdateWindowComforts();
         PostInput();
         float dt = _frames == 0 || Options.FixedFrameTime ? StrokeTape.FrameTime : Raylib.GetFrameTime();
         Scene.UpdateFrame(dt);
@@ -312,6 +330,7 @@ public sealed partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        RememberWindow();
         SaveRecording();
         Scene.App.Quit();
         // Destroy the scene so objects that save on destruction (the level manager's progress) do so.
@@ -325,6 +344,7 @@ public sealed partial class DesktopHost : IDisposable
         Scene.PhysicsOrNull?.Dispose();
         Close();
         Scene.Log.Written -= WriteLogLine;
+        CloseLogFile();
         if (GameScene.Current == Scene)
         {
             GameScene.Current = null;
@@ -355,5 +375,10 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    private static void WriteLogLine(LogLine line) => Console.Error.WriteLine(line.ToString());
+    private void WriteLogLine(LogLine line)
+    {
+        string text = line.ToString();
+        Console.Error.WriteLine(text);
+        WriteLogFile(text);
+    }
 }

@@ -36,6 +36,13 @@ internal sealed class ShippedGame : IDisposable
         ["BankShot"] = (3f, true),
     };
 
+    /// <summary>Levels whose goalkeeper saves a stroke bent once at the goal: the stroke that scores, on the reference screen.</summary>
+    private static readonly Dictionary<string, Vector2[]> Scripted = new()
+    {
+        ["KeeperCurve"] = [new(333, 724), new(188, 466), new(416, 417)],
+        ["KeeperGates"] = [new(333, 724), new(263, 545), new(187, 370)],
+    };
+
     private static readonly Lazy<string[]> CatalogueLevels = new(() =>
     {
         using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions()));
@@ -122,12 +129,32 @@ internal sealed class ShippedGame : IDisposable
     /// <summary>Plays the level in play until its win screen shows: strokes at the goal, as many as its goals need.</summary>
     public void Win()
     {
+        if (Controller.RiddleMaster is KickPath.Game.Puzzles.AngryRagdollRiddleMaster angry)
+        {
+            // No goal to aim at: the falls the level needs are granted (their strokes are played in the puzzle's tests).
+            WaitForStroke();
+            while (angry.KillsCount < angry.KillsToWin && RunUntil(() => angry.ActiveEnemies.Count > 0, 5))
+            {
+                angry.ReturnEnemyToPool(angry.ActiveEnemies[0].Owner);
+            }
+
+            Assert.True(RunUntil(() => Ui.CurState == UIManager.State.Win, 3), $"{Level} was not won");
+            return;
+        }
+
         var (bend, granted) = Winning.TryGetValue(Level, out var w) ? w : (3f, false);
         for (int stroke = 0; stroke < 6 && Ui.CurState != UIManager.State.Win; stroke++)
         {
             WaitForStroke();
             var goal = Controller.FinishPosition;
-            Stroke(new Vector3(bend, 0f, goal.Z * 0.5f), goal + new Vector3(0f, 0f, 1f));
+            if (Scripted.TryGetValue(Level, out var points))
+            {
+                Host.Drag(points, Dt);
+            }
+            else
+            {
+                Stroke(new Vector3(bend, 0f, goal.Z * 0.5f), goal + new Vector3(0f, 0f, 1f));
+            }
             if (granted)
             {
                 Assert.True(RunUntil(() => Controller.ball!.Transform.Position.Z > 5f, 5), "the ball did not pass the gate");
