@@ -76,11 +76,17 @@ public sealed class GoalkeeperWindowTests
         SaveForReview(w.Capture(), "keeper-gates");
         w.Draw([w.ScreenOf(w.Ball.Transform.Position), new(263, 545), new(187, 370)]);
         FrameCapture? down = null;
-        int sinceFall = 0;
+        double fellAt = double.NaN;
         Assert.True(w.Until(() =>
         {
-            // A moment after the fall, with the ragdoll on its way down.
-            if (k.State == GoalkeeperState.Fallen && ++sinceFall == 12)
+            // A moment (0.2 s of game time, not a count of frames, which a busy machine draws fewer of) after the fall,
+            // with the ragdoll on its way down.
+            if (k.State == GoalkeeperState.Fallen && double.IsNaN(fellAt))
+            {
+                fellAt = w.Scene.Clock.TimePrecise;
+            }
+
+            if (down is null && k.State == GoalkeeperState.Fallen && w.Scene.Clock.TimePrecise - fellAt >= 0.2)
             {
                 down = w.Capture();
             }
