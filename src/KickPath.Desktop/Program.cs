@@ -1,4 +1,5 @@
 using KickPath.Desktop.Hosting;
+using KickPath.Game.Replays;
 
 namespace KickPath.Desktop;
 
@@ -38,6 +39,11 @@ public static class Program
             using var host = new DesktopHost(options);
             using var signals = QuitSignals.Register(host);
             return host.Run();
+        }
+        catch (StrokeTapeException e)
+        {
+            Console.Error.WriteLine($"KickPath cannot replay {e.FileName}: {e.Place}: {e.Problem}");
+            return DesktopOptions.ExitBadArguments;
         }
         catch (DesktopUnavailableException e)
         {

@@ -14,7 +14,23 @@ public sealed class CommandLineTests
             (o.Width, o.Height, o.Frames, o.ScreenshotPath, o.SceneName, o.Seed, o.Antialiasing));
     }
 
+    [Fact]
+    public void A_recording_or_a_replay_runs_at_a_fixed_frame_time_and_never_both()
+    {
+        Assert.True(DesktopOptions.TryParse(["--record", "/tmp/play.json"], out var record, out _));
+        Assert.True(DesktopOptions.TryParse(["--replay", "/tmp/play.json"], out var replay, out _));
+        Assert.True(DesktopOptions.TryParse([], out var plain, out _));
+        Assert.Equal(("/tmp/play.json", (string?)null, true), (record.RecordPath, record.ReplayPath, record.FixedFrameTime));
+        Assert.Equal(((string?)null, "/tmp/play.json", true), (replay.RecordPath, replay.ReplayPath, replay.FixedFrameTime));
+        Assert.False(plain.FixedFrameTime);
+
+        Assert.False(DesktopOptions.TryParse(["--record", "a.json", "--replay", "b.json"], out _, out string both));
+        Assert.Contains("cannot go together", both, StringComparison.Ordinal);
+    }
+
     [Theory]
+    [InlineData("--record")]
+    [InlineData("--replay", "--silent")]
     [InlineData("--size", "12x34")]
     [InlineData("--size", "540")]
     [InlineData("--frames", "-1")]

@@ -60,7 +60,7 @@ internal sealed class PlayWindow : IDisposable
     /// stored level when none is named. A <paramref name="store"/> of the caller's keeps the progress after the window
     /// closes; without one the window has a folder of its own, removed at the end.
     /// </summary>
-    public static PlayWindow Open(string? levelPath, string? store = null)
+    public static PlayWindow Open(string? levelPath, string? store = null, Action<DesktopOptions>? configure = null)
     {
         bool own = store is null;
         store ??= Path.Combine(Path.GetTempPath(), "kickpath-play-" + Guid.NewGuid().ToString("N"));
@@ -76,7 +76,7 @@ internal sealed class PlayWindow : IDisposable
             Assert.True(index >= 0, $"{levelPath} is not in the main scene's catalogue");
             // The level manager places the stored level on its first frame.
             scene.Store.SetInt(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX, index);
-        }, storeFolder: store);
+        }, storeFolder: store, configure: configure);
         var play = new PlayWindow(host, own ? store : null);
         play.Controller.test_trackEndEvents = true;
         Assert.True(play.Until(() => play.Controller.LevelSettings is not null && (levelPath is null || play.Controller.LevelSettings.Owner.Name == levelPath["Levels/".Length..]), 5), "the level was not placed");

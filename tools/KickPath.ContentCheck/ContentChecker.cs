@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using KickPath.Game.Replays;
 using KickPath.Platform.Content;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
@@ -132,6 +133,12 @@ public sealed class ContentChecker
                 document.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String
                 ? k.GetString()
                 : null;
+            // Everything in the solutions folder is a tape, whatever its marker says.
+            if (kind == StrokeTape.JsonKind || relative.StartsWith(StrokeTape.SolutionsFolder + "/", StringComparison.Ordinal))
+            {
+                CheckTape(document.RootElement, relative);
+                return;
+            }
         }
         catch (JsonException e)
         {
@@ -155,5 +162,22 @@ public sealed class ContentChecker
         }
 
         // Other JSON (level lists, data read by code) only has to be well formed here.
+    }
+
+    /// <summary>A tape of strokes (a level's stored winning play) must read and name a level that loads.</summary>
+    private void CheckTape(JsonElement root, string relative)
+    {
+        try
+        {
+            var tape = StrokeTape.Read(root, relative);
+            if (_scene.Assets.Load<ObjectTemplate>(tape.Level) is null)
+            {
+                _scene.Log.Error($"{relative}: $.level: there is no level template '{tape.Level}'");
+            }
+        }
+        catch (StrokeTapeException e)
+        {
+            _scene.Log.Error(e.Message);
+        }
     }
 }

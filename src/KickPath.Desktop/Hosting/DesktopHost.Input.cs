@@ -1,3 +1,4 @@
+using KickPath.Platform.Input;
 using Raylib_cs;
 
 namespace KickPath.Desktop.Hosting;
@@ -8,6 +9,13 @@ public sealed partial class DesktopHost
     // jump from the corner, so it only sets where the pointer is.
     private void PostInput()
     {
+        // A replay's finger is the tape: the mouse and the keys are left out so nothing but the tape steers the game.
+        if (_replay is not null)
+        {
+            _replay.PostNext(Scene);
+            return;
+        }
+
         var input = Scene.Input;
         bool touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -22,15 +30,18 @@ public sealed partial class DesktopHost
         if (pressed)
         {
             input.PostPointerDown(position);
+            _recorder?.Posted(Scene, PointerPhase.Down, position);
         }
         else if (position != _lastPointer && _frames > 0)
         {
             input.PostPointerMove(position);
+            _recorder?.Posted(Scene, PointerPhase.Move, position);
         }
 
         if (released)
         {
             input.PostPointerUp(position);
+            _recorder?.Posted(Scene, PointerPhase.Up, position);
         }
 
         _pointerDown = down;

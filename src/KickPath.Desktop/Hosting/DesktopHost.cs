@@ -4,6 +4,7 @@ using KickPath.Desktop.Audio;
 using KickPath.Desktop.Rendering;
 using KickPath.Desktop.Ui;
 using KickPath.Game.GameFlow;
+using KickPath.Game.Replays;
 using KickPath.Platform.Audio;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
@@ -38,21 +39,27 @@ public sealed partial class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var tape = LoadReplay(options);
         var hostOptions = new HostOptions
         {
-            Seed = options.Seed,
+            Seed = tape?.Seed ?? options.Seed,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             ContentRoot = ContentPath,
             // The player's progress lives in their data folder; tests pass a folder of their own.
-            StoreFolder = options.StoreFolder ?? FileStore.DefaultFolder(),
+            // A replay starts from the tape's level and leaves the player's progress alone.
+            StoreFolder = tape is not null ? null : options.StoreFolder ?? FileStore.DefaultFolder(),
             AudioBackendFactory = options.Silent ? null : scene => new RaylibAudioBackend(ContentPath, scene.Log),
         };
         GameBootstrap.AddGameContent(hostOptions);
         Scene = HostSetup.CreateScene(hostOptions);
         Scene.Log.Written += WriteLogLine;
         GameScene.Current = Scene;
-        if (buildScene is not null)
+        if (buildScene is null && tape is not null)
+        {
+            BuildReplay(tape);
+        }
+        else if (buildScene is not null)
         {
             buildScene(Scene);
         }
@@ -69,6 +76,8 @@ public sealed partial class DesktopHost : IDisposable
             Scene.Log.Error($"There is no scene called '{options.SceneName}'; the scenes are: {GameSceneName}, {string.Join(", ", Demo.DemoScenes.Names)}.");
             GameBootstrap.BuildMainScene(Scene);
         }
+
+        StartRecording();
     }
 
     /// <summary>The name of the game itself among the scenes the window can show (the default).</summary>
@@ -199,8 +208,9 @@ public sealed partial class DesktopHost : IDisposable
 
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         PostInput();
-        float dt = _frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        float dt = _frames == 0 || Options.FixedFrameTime ? StrokeTape.FrameTime : Raylib.GetFrameTime();
         Scene.UpdateFrame(dt);
+        AfterTapeFrame();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer!.Draw(Scene);
@@ -295,6 +305,7 @@ public sealed partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        SaveRecording();
         Scene.App.Quit();
         // Destroy the scene so objects that save on destruction (the level manager's progress) do so.
         foreach (var root in Scene.Roots)

@@ -39,6 +39,15 @@ public sealed class DesktopOptions
     /// <summary>Draws as fast as it can instead of at the game's frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>Write the player's strokes here as a tape, at a fixed 1/60 s a frame so it plays back exactly.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>Play this tape's strokes in the window instead of the mouse's.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Recording or replaying: every frame is 1/60 s of game time, whatever the clock on the wall says.</summary>
+    public bool FixedFrameTime => RecordPath is not null || ReplayPath is not null;
+
     /// <summary>The whole --help text: options, keys and exit codes.</summary>
     public static string HelpText()
     {
@@ -81,6 +90,8 @@ public sealed class DesktopOptions
         options.Silent = result.GetValue(d.Silent);
         options.Antialiasing = !result.GetValue(d.NoMsaa);
         options.Uncapped = result.GetValue(d.Uncapped);
+        options.RecordPath = result.GetValue(d.Record);
+        options.ReplayPath = result.GetValue(d.Replay);
         return true;
     }
 
@@ -139,6 +150,18 @@ public sealed class DesktopOptions
             Description = "Draw as fast as possible instead of at 60 frames a second",
         };
 
+        public readonly Option<string?> Record = new("--record")
+        {
+            Description = "Write every stroke drawn (taps on buttons too) to this file as you play, at a fixed 1/60 s a frame",
+            HelpName = "FILE",
+        };
+
+        public readonly Option<string?> Replay = new("--replay")
+        {
+            Description = "Play the strokes of this file (a recording, or a level's solution under content/Solutions) in the window",
+            HelpName = "FILE",
+        };
+
         public Definition()
         {
             Command = new RootCommand(
@@ -152,8 +175,9 @@ public sealed class DesktopOptions
                 $"  {ExitBadArguments}  the command line was not understood\n" +
                 $"  {ExitNoDisplay}  no display, or the window or its graphics library could not be opened")
             {
-                Size, Frames, Screenshot, Scene, Content, Seed, Store, Silent, NoMsaa, Uncapped,
+                Size, Frames, Screenshot, Scene, Content, Seed, Store, Silent, NoMsaa, Uncapped, Record, Replay,
             };
+            AddTapeChecks();
             Frames.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<int>() < 0)
@@ -164,6 +188,31 @@ public sealed class DesktopOptions
         }
 
         public RootCommand Command { get; }
+
+        /// <summary>A play is either recorded or replayed, never both at once, and each names a file.</summary>
+        private void AddTapeChecks()
+        {
+            foreach (var option in new[] { Record, Replay })
+            {
+                option.Validators.Add(r =>
+                {
+                    // "--replay --silent" names no file: an option is never taken as one.
+                    string? file = r.GetValueOrDefault<string?>();
+                    if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        r.AddError($"The argument '{option.Name}' needs a file.");
+                    }
+                });
+            }
+
+            Command.Validators.Add(r =>
+            {
+                if (r.GetResult(Record) is not null && r.GetResult(Replay) is not null)
+                {
+                    r.AddError("'--record' and '--replay' cannot go together.");
+                }
+            });
+        }
 
         private static (int, int)? ParseSize(ArgumentResult result)
         {

@@ -28,6 +28,8 @@ public class AudioMaster : Component
     /// <summary>How many of the latest requests <see cref="Requests"/> keeps.</summary>
     public const int REQUESTS_KEPT = 64;
 
+    // One per thread: each scene lives on the thread that plays it.
+    [ThreadStatic]
     private static AudioMaster? _default;
 
     /// <summary>Clips by id, kept for the whole run (they outlive the audio master's object). An id whose clip was not

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Scene;
 
 namespace KickPath.Game.AudioEffects;
@@ -13,13 +14,6 @@ public class Scaler : Component
     /// <summary>Growth at the top of the pulse, as a share of the size.</summary>
     private float _scaleAdd = 0.15f;
 
-    /// <summary>Ping-pong of <paramref name="t"/> over 0..1: rises for one unit, falls for the next.</summary>
-    public static float PingPong(float t)
-    {
-        float r = t - (2f * MathF.Floor(t / 2f));
-        return 1f - MathF.Abs(r - 1f);
-    }
-
     /// <summary>Runs every frame: sets the pulse's size.</summary>
     protected override void OnFrame()
     {
@@ -28,7 +22,7 @@ public class Scaler : Component
             return;
         }
 
-        float p = PingPong(Scene.Clock.Time / _speed);
+        float p = StepMath.PingPong(Scene.Clock.Time / _speed, 1f);
         Transform.LocalScale = new Vector3(1f + (_scaleAdd * p));
     }
 }

@@ -20,6 +20,8 @@ public sealed partial class GameManager : Component
     /// <summary>Length of the overlay darkening, seconds.</summary>
     public const float DARKEN_TIME = 0.3f;
 
+    // One per thread: each scene lives on the thread that plays it.
+    [ThreadStatic]
     private static GameManager? _current;
 
     // Tuning assets, set by the designer; defaults are made at creation for the missing ones.

@@ -29,6 +29,8 @@ public sealed partial class LevelManagement : Component
     private const string NO_PREFAB_MESSAGE = "<color=red>There is no prefab attached!</color>";
     private const string NO_SETTINGS_MESSAGE = "ошибка - префаб уровня не содержит компонента настроек";
 
+    // One per thread: each scene lives on the thread that plays it.
+    [ThreadStatic]
     private static LevelManagement? _default;
 
     /// <summary>The scene's global sun; set in the main scene, or found by its "Sun" tag.</summary>

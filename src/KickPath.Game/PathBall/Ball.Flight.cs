@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickPath.Game.AudioEffects;
 using KickPath.Game.GameFlow;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Scene;
 using KickPath.Platform.Splines;
@@ -183,7 +184,7 @@ public partial class Ball
             position.Y = floor;
         }
 
-        _speed = MoveTowards(_speed, _ballSettings.NormalSpeed, dt * _ballSettings.SpeedDeceleration);
+        _speed = StepMath.MoveTowards(_speed, _ballSettings.NormalSpeed, dt * _ballSettings.SpeedDeceleration);
         savedPreviousIdealPosition = position;
         Transform.Position = position;
         if (Transform.ChildCount > 0)
@@ -258,7 +259,4 @@ public partial class Ball
             _gameManager!.BallMissed(0f);
         }
     }
-
-    private static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 }

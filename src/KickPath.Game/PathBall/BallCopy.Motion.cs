@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickPath.Game.GameFlow;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Scene;
 
@@ -35,7 +36,7 @@ public partial class BallCopy
         var u = v / speed;
         var toTarget = target - Transform.Position;
         var w = toTarget.LengthSquared() > 0f ? Vector3.Normalize(toTarget) : u;
-        _rigidbody.Velocity = MoveTowards(u, w, _correctionSpeed * Scene.Clock.PhysicsStep) * speed;
+        _rigidbody.Velocity = StepMath.MoveTowards(u, w, _correctionSpeed * Scene.Clock.PhysicsStep) * speed;
     }
 
     /// <summary>
@@ -85,7 +86,7 @@ public partial class BallCopy
             var scale = Transform.LocalScale;
             if (scale != Vector3.One)
             {
-                float x = MoveTowards(scale.X, 1f, _scaleRestoreSpeed * dt);
+                float x = StepMath.MoveTowards(scale.X, 1f, _scaleRestoreSpeed * dt);
                 Transform.LocalScale = new Vector3(x, x, x);
             }
             else
@@ -172,14 +173,4 @@ public partial class BallCopy
         var v = _rigidbody.IsAlive() ? _rigidbody!.Velocity : Vector3.Zero;
         return Vector3.Dot(v, finish) < ONWARD_SPEED;
     }
-
-    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDelta)
-    {
-        var d = to - from;
-        float len = d.Length();
-        return len <= maxDelta || len == 0f ? to : from + (d / len * maxDelta);
-    }
-
-    private static float MoveTowards(float from, float to, float maxDelta) =>
-        MathF.Abs(to - from) <= maxDelta ? to : from + (MathF.Sign(to - from) * maxDelta);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KickPath.Game.GameFlow;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Scene;
 
@@ -17,19 +16,8 @@ public class BallReflector : Component
     /// <summary>How much faster than it came a ball leaves.</summary>
     public float ReflectionForce => _reflectionForce;
 
-    /// <summary>The ball's velocity before the physics step under way, while it is under physics.</summary>
-    private Vector3 _ballVelocityBeforeStep;
-
     /// <summary>Sets the reflection force (the goalkeeper sets its own this way).</summary>
     public void SetValue(float x) => _reflectionForce = x;
-
-    /// <summary>Runs every physics step before the world step: remembers how the ball comes in.</summary>
-    protected override void OnPhysicsStep()
-    {
-        var gm = GameManager.Current;
-        var body = gm is not null && gm.ball.IsAlive() ? gm.ball!.rigidbody : null;
-        _ballVelocityBeforeStep = body.IsAlive() ? body!.Velocity : Vector3.Zero;
-    }
 
     /// <summary>Runs after the physics step in which a collider touched the reflector.</summary>
     protected override void OnContactBegan(Contact contact)
@@ -50,39 +38,49 @@ public class BallReflector : Component
                 return;
             }
 
-            UndoSolverBounce(ball, normal);
+            if (!(ball.FollowTrajectory && ball.InMotion))
+            {
+                UndoSolverBounce(ball.rigidbody, normal);
+            }
+
             ball.Reflect(normal, _reflectionForce);
         }
         else if (obj.CompareTag(TriggerContacts.COPY_TAG))
         {
-            TriggerContacts.CopyOf(other)?.Reflect(normal, _reflectionForce);
+            var copy = TriggerContacts.CopyOf(other);
+            if (copy is null)
+            {
+                return;
+            }
+
+            // A copy riding with the ball leaves along its heading; one in free flight was bounced like the ball.
+            if (copy is not BallCopy { status: BallCopyStatus.Following })
+            {
+                UndoSolverBounce(other.AttachedBody, normal);
+            }
+
+            copy.Reflect(normal, _reflectionForce);
         }
     }
 
     /// <summary>
-    /// A ball already under physics has been slowed, or turned away from the face, by the physics step that found the
-    /// contact; the bounce is the reflector's to give, so the ball is set back to how it came in (its velocity before
-    /// that step, or else the mirror image of where it is going) before it is reflected.
+    /// A ball or copy under physics has been slowed, or turned away from the face, by the physics step that found the
+    /// contact; the bounce is the reflector's to give, so it is set back to how it came in (its velocity as that step
+    /// began, or else the mirror image of where it is going) before it is reflected.
     /// </summary>
-    private void UndoSolverBounce(Ball ball, Vector3 normal)
+    private static void UndoSolverBounce(RigidBody? body, Vector3 normal)
     {
-        if (ball.FollowTrajectory && ball.InMotion)
-        {
-            return;
-        }
-
-        var body = ball.rigidbody;
         if (body.IsNullOrDestroyed())
         {
             return;
         }
 
-        var before = _ballVelocityBeforeStep;
+        var before = body!.StepStartVelocity;
         if (Vector3.Dot(before, normal) < 0f)
         {
-            body!.Velocity = before;
+            body.Velocity = before;
         }
-        else if (Vector3.Dot(body!.Velocity, normal) > 0f)
+        else if (Vector3.Dot(body.Velocity, normal) > 0f)
         {
             body.Velocity = Vector3.Reflect(body.Velocity, normal);
         }

@@ -17,6 +17,8 @@ public partial class Multiplier : Component, IBallsCopiesHost
     /// <summary>Copies made before the first frame.</summary>
     public const int WARM_POOL_SIZE = 10;
 
+    // One per thread: each scene lives on the thread that plays it.
+    [ThreadStatic]
     private static Multiplier? _current;
 
     private readonly List<SceneObject> addedBalls = new(MAX_BALLS);

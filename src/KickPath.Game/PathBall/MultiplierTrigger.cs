@@ -1,6 +1,7 @@
 using System.Globalization;
 using KickPath.Game.AudioEffects;
 using KickPath.Game.GameFlow;
+using KickPath.Game.Mechanisms;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
@@ -51,6 +52,7 @@ public class MultiplierTrigger : Component
 
         if (_disabled)
         {
+            SetMoverEnabled(true);
             if (_glass.IsAlive())
             {
                 _glass!.SetActive(true);
@@ -122,12 +124,23 @@ public class MultiplierTrigger : Component
 
         GameManager.Current?.EffectsMaster?.MultiplierHitEffect(Transform);
         AudioMaster.PlayEffect(AudioEffectType.MultiplierBroken);
+        SetMoverEnabled(false);
         if (_glass.IsAlive())
         {
             _glass!.SetActive(false);
         }
 
         _disabled = true;
+    }
+
+    /// <summary>A gate that slides stops where it was used and slides on once it is whole again.</summary>
+    private void SetMoverEnabled(bool enabled)
+    {
+        var mover = Owner.Get<ObstaclesMover>();
+        if (mover is not null)
+        {
+            mover.Enabled = enabled;
+        }
     }
 
     /// <summary>Runs at destruction: leaves the new-attempt event while its controller is still registered.</summary>

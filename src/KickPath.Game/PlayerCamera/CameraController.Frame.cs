@@ -31,7 +31,7 @@ public partial class CameraController
 
     private void StepStartShift(float dt)
     {
-        var position = MoveTowards(Transform.Position, _savedPos, START_SHIFT_SPEED * dt);
+        var position = StepMath.MoveTowards(Transform.Position, _savedPos, START_SHIFT_SPEED * dt);
         Transform.Position = position;
         if (!Rotations.ApproximatelyEqual(position, _savedPos))
         {
@@ -106,17 +106,5 @@ public partial class CameraController
         {
             SetLive(_backCam, true);
         }
-    }
-
-    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
-    {
-        var delta = to - from;
-        float distance = delta.Length();
-        if (distance <= maxStep || distance < 1e-9f)
-        {
-            return to;
-        }
-
-        return maxStep > 0f ? from + (delta / distance * maxStep) : from;
     }
 }

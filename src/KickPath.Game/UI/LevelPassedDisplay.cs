@@ -107,8 +107,8 @@ public class LevelPassedDisplay : Component
         }
 
         var t = RockedTransform;
-        t.LocalScale = WowLabelDisplay.MoveTowards(t.LocalScale, _startScale, SCALING_SPEED * Scene.Clock.DeltaTime);
-        float p = PingPong(Scene.Clock.Time / ROTATION_TIME);
+        t.LocalScale = StepMath.MoveTowards(t.LocalScale, _startScale, SCALING_SPEED * Scene.Clock.DeltaTime);
+        float p = StepMath.PingPong(Scene.Clock.Time / ROTATION_TIME, 1f);
         t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (0.5f - p) * ROTATION_VAL * Rotations.Deg2Rad);
     }
 
@@ -125,16 +125,4 @@ public class LevelPassedDisplay : Component
     }
 
     private Transform RockedTransform => _rectTransform is not null && !_rectTransform.IsDestroyed ? _rectTransform.Transform : Transform;
-
-    /// <summary><paramref name="t"/> running 0 to 1 and back to 0 over every 2 units.</summary>
-    private static float PingPong(float t)
-    {
-        float m = t % 2f;
-        if (m < 0f)
-        {
-            m += 2f;
-        }
-
-        return m <= 1f ? m : 2f - m;
-    }
 }

@@ -12,6 +12,8 @@ namespace KickPath.Game.UI;
 /// </summary>
 public class UIManager : Component
 {
+    // One per thread: each scene lives on the thread that plays it.
+    [ThreadStatic]
     private static UIManager? _default;
 
     /// <summary>The play screen.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickPath.Game.GameFlow;
+using KickPath.Platform.Mathematics;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 using KickPath.Platform.UI;
@@ -165,7 +166,7 @@ public class WowLabelDisplay : Component
         }
 
         var t = ScaledTransform;
-        t.LocalScale = MoveTowards(t.LocalScale, _startScale, SCALING_SPEED * dt);
+        t.LocalScale = StepMath.MoveTowards(t.LocalScale, _startScale, SCALING_SPEED * dt);
     }
 
     /// <summary>Runs at destruction: removes its subscription while its controller is still registered.</summary>
@@ -181,14 +182,6 @@ public class WowLabelDisplay : Component
     }
 
     private Transform ScaledTransform => _rectTransform is not null && !_rectTransform.IsDestroyed ? _rectTransform.Transform : Transform;
-
-    /// <summary><paramref name="from"/> moved towards <paramref name="to"/> by at most <paramref name="step"/>.</summary>
-    internal static Vector3 MoveTowards(Vector3 from, Vector3 to, float step)
-    {
-        var delta = to - from;
-        float distance = delta.Length();
-        return distance <= step || distance < 1e-7f ? to : from + (delta / distance * step);
-    }
 
     private void SetShown(bool shown)
     {

@@ -9,6 +9,8 @@ namespace KickPath.Game.Utilities;
 /// </summary>
 public sealed partial class ProcessorDeferredOperation : Component
 {
+    // One per thread: each scene lives on the thread that plays it.
+    [ThreadStatic]
     private static ProcessorDeferredOperation? _default;
 
     private readonly List<Item> items = [];

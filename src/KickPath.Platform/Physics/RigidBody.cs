@@ -266,6 +266,12 @@ public sealed class RigidBody : Component
     /// <summary>Motion at the start of the step: contacts report how fast the bodies met, before the solver acted.</summary>
     internal Vector3 VelocityBeforeStep { get; set; }
 
+    /// <summary>
+    /// The velocity as the last physics step began: how the body came into the contacts that step found, before the
+    /// engine's own bounce. Zero until the body has taken part in a step.
+    /// </summary>
+    public Vector3 StepStartVelocity => VelocityBeforeStep;
+
     internal Vector3 AngularVelocityBeforeStep { get; set; }
 
     /// <summary>Whether the engine was simulating the body as the step began (a body woken now is tested from the next).</summary>

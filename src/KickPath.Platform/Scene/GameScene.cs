@@ -31,9 +31,16 @@ public sealed partial class GameScene
 
     /// <summary>
     /// The scene the running application plays. The game's few static single instances (the controller, the audio master)
-    /// create their objects here; hosts set it when they start.
+    /// create their objects here; hosts set it when they start. One per thread, so tools can play a scene on each core.
     /// </summary>
-    public static GameScene? Current { get; set; }
+    public static GameScene? Current
+    {
+        get => _current;
+        set => _current = value;
+    }
+
+    [ThreadStatic]
+    private static GameScene? _current;
 
     public GameClock Clock { get; }
 

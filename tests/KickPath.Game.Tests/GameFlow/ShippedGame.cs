@@ -22,12 +22,29 @@ internal sealed class ShippedGame : IDisposable
 
     /// <summary>
     /// Levels a stroke bending 3 m right on its way to the goal does not simply win. Level7's wall keeps every simple
-    /// stroke out, so there the goal is granted once the ball has passed its gate.
+    /// stroke out, so there the goal is granted once the ball has passed its gate; the levels whose goal waits behind a
+    /// door, sliding blocks, dummies or a wall are granted the same way (their own stored plays prove them winnable).
     /// </summary>
     private static readonly Dictionary<string, (float Bend, bool Granted)> Winning = new()
     {
         ["Level7"] = (3f, true),
+        ["DoorPlate"] = (3f, true),
+        ["SwitchDoor"] = (3f, true),
+        ["CopyPlate"] = (3f, true),
+        ["SlidingBlocks"] = (3f, true),
+        ["Dummies"] = (3f, true),
+        ["BankShot"] = (3f, true),
     };
+
+    private static readonly Lazy<string[]> CatalogueLevels = new(() =>
+    {
+        using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions()));
+        Assert.NotNull(GameBootstrap.BuildMainScene(host.Scene));
+        return [.. LevelManagement.Default!.Levels.Select(l => l.LevelPrefab?.Path ?? string.Empty)];
+    });
+
+    /// <summary>The template paths of the main scene's catalogue, in order.</summary>
+    public static IReadOnlyList<string> Catalogue => CatalogueLevels.Value;
 
     /// <param name="stored">Progress to start from; none keeps what the store holds.</param>
     /// <param name="store">Folder of the progress file; none keeps it in memory.</param>

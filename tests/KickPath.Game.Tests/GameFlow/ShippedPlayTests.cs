@@ -15,14 +15,15 @@ public sealed class ShippedPlayTests
     {
         var cases = new TheoryData<int, int, int>();
         // Every pair of neighbours in the catalogue (the last one is followed by a level drawn at random).
-        for (int index = 0; index < 10; index++)
+        int count = ShippedGame.Catalogue.Count;
+        for (int index = 0; index < count; index++)
         {
             cases.Add(index, 0, 1);
         }
 
         // Past the catalogue's end: levels drawn at random, one after another.
-        cases.Add(10, 1, 4);
-        cases.Add(10, 2, 4);
+        cases.Add(count, 1, 4);
+        cases.Add(count, 2, 4);
         return cases;
     }
 
@@ -82,12 +83,18 @@ public sealed class ShippedPlayTests
         Assert.Equal(GameStatus.WaitingForKick, game.Controller.CurrentGameStatus);
     }
 
+    /// <summary>The second level, the last of the catalogue, and one drawn at random past its end; by a kill or a quit.</summary>
+    public static TheoryData<int, bool> WonLevelCases() => new()
+    {
+        { 1, false },
+        { 1, true },
+        { ShippedGame.Catalogue.Count - 1, false },
+        { ShippedGame.Catalogue.Count + 2, false },
+        { ShippedGame.Catalogue.Count + 2, true },
+    };
+
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(1, true)]
-    [InlineData(9, false)]
-    [InlineData(12, false)]
-    [InlineData(12, true)]
+    [MemberData(nameof(WonLevelCases))]
     public void A_level_won_is_not_played_again_after_a_kill_or_a_quit_on_the_win_screen(int stored, bool quit)
     {
         string store = Directory.CreateTempSubdirectory("kickpath-progress-").FullName;
@@ -135,8 +142,9 @@ public sealed class ShippedPlayTests
     [Fact]
     public void The_level_number_counts_on_past_the_catalogues_end_on_the_banner_and_the_play_screen()
     {
-        // The last catalogue level, as the tenth level passed; then levels drawn at random from the list.
-        using var game = new ShippedGame(stored: 9, seed: 3);
+        // The last catalogue level, as the last level of the list passed; then levels drawn at random from the list.
+        int count = ShippedGame.Catalogue.Count;
+        using var game = new ShippedGame(stored: count - 1, seed: 3);
         var label = game.Scene.FindComponents<LevelNumberDisplay>().Single();
         var banner = game.Scene.FindComponents<LevelPassedDisplay>().Single(b => b.Label is not null);
         var seen = new List<string>();
@@ -147,9 +155,11 @@ public sealed class ShippedPlayTests
             game.PressNext();
         }
 
-        Assert.Equal([10, 11, 12, 13], banner.Shown);
-        Assert.Equal(["Level 10", "Level 11", "Level 12", "Level 13"], seen.Select(s => s[..s.IndexOf(" (", StringComparison.Ordinal)]));
-        Assert.Equal("Level 14", label.Text);
+        Assert.Equal([count, count + 1, count + 2, count + 3], banner.Shown);
+        Assert.Equal(
+            Enumerable.Range(count, 4).Select(n => $"Level {n}"),
+            seen.Select(s => s[..s.IndexOf(" (", StringComparison.Ordinal)]));
+        Assert.Equal($"Level {count + 4}", label.Text);
     }
 
     /// <summary>
@@ -219,11 +229,11 @@ public sealed class ShippedPlayTests
     }
 
     [Theory]
-    [InlineData(1, BallCounterUI.TRIES_CAPTION, 3)]
-    [InlineData(5, BallCounterUI.GOALS_CAPTION, 0)]
-    public void The_counter_row_says_whether_it_counts_tries_left_or_goals_scored(int stored, string caption, int full)
+    [InlineData("Levels/Level2", BallCounterUI.TRIES_CAPTION, 3)]
+    [InlineData("Levels/Level4", BallCounterUI.GOALS_CAPTION, 0)]
+    public void The_counter_row_says_whether_it_counts_tries_left_or_goals_scored(string level, string caption, int full)
     {
-        using var game = new ShippedGame(stored);
+        using var game = new ShippedGame(ShippedGame.Catalogue.ToList().IndexOf(level));
         var row = game.Scene.FindComponents<BallCounterUI>().Single(c => c.Owner.ActiveInHierarchy);
 
         Assert.Equal(caption, row.Caption);

@@ -40,6 +40,16 @@ public sealed class BallScene : IDisposable
         }
     }
 
+    /// <summary>Where the shipped catalogue lists a level ("Levels/CurveWall"), so tests follow it when the order changes.</summary>
+    public static int IndexOf(string levelPath)
+    {
+        using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions { RethrowFaults = true }));
+        Assert.NotNull(GameBootstrap.BuildMainScene(host.Scene));
+        int index = LevelManagement.Default!.Levels.FindIndex(l => l.LevelPrefab?.Path == levelPath);
+        Assert.True(index >= 0, $"{levelPath} is not in the shipped catalogue");
+        return index;
+    }
+
     /// <summary>What the start button does: its menu closes (so strokes reach the drawing panel), then play begins.</summary>
     public void PressStart()
     {

@@ -5,10 +5,10 @@ namespace KickPath.Game.Tests.PathBall;
 /// <summary>The levels whose goal needs a bent path: a wall to go around, a block across the pitch to rise over.</summary>
 public sealed class CurvedPathTests
 {
-    private const int WallLevel = 3;
-    private const int HurdleLevel = 4;
+    private const string WallLevel = "Levels/CurveWall";
+    private const string HurdleLevel = "Levels/CurveHurdle";
 
-    public static TheoryData<string, int, Vector3[], bool> Strokes => new()
+    public static TheoryData<string, string, Vector3[], bool> Strokes => new()
     {
         { "straight at the wall", WallLevel, [new Vector3(0f, 0f, 13.2f)], false },
         { "around the wall on the right", WallLevel, [new Vector3(1.2f, 0f, 3f), new Vector3(2.6f, 0f, 6f), new Vector3(0.5f, 0f, 13.2f)], true },
@@ -19,9 +19,9 @@ public sealed class CurvedPathTests
 
     [Theory]
     [MemberData(nameof(Strokes))]
-    public void Only_a_path_that_bends_past_the_obstacle_reaches_the_goal(string stroke, int level, Vector3[] points, bool reaches)
+    public void Only_a_path_that_bends_past_the_obstacle_reaches_the_goal(string stroke, string level, Vector3[] points, bool reaches)
     {
-        using var s = new BallScene(level);
+        using var s = new BallScene(BallScene.IndexOf(level));
         float goalLine = s.Controller.FinishPosition.Z;
         s.StrokeOver(points);
         s.Kick();
