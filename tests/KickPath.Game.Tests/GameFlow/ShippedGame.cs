@@ -34,6 +34,8 @@ internal sealed class ShippedGame : IDisposable
         ["SlidingBlocks"] = (3f, true),
         ["Dummies"] = (3f, true),
         ["BankShot"] = (3f, true),
+        ["GlovePins"] = (3f, true),
+        ["GloveGuard"] = (3f, true),
     };
 
     private static readonly Lazy<string[]> CatalogueLevels = new(() =>
@@ -122,6 +124,7 @@ internal sealed class ShippedGame : IDisposable
     /// <summary>Plays the level in play until its win screen shows: strokes at the goal, as many as its goals need.</summary>
     public void Win()
     {
+        SolveRiddle();
         var (bend, granted) = Winning.TryGetValue(Level, out var w) ? w : (3f, false);
         for (int stroke = 0; stroke < 6 && Ui.CurState != UIManager.State.Win; stroke++)
         {
@@ -140,6 +143,20 @@ internal sealed class ShippedGame : IDisposable
         }
 
         Assert.True(RunUntil(() => Ui.CurState == UIManager.State.Win, 3), $"{Level} was not won");
+    }
+
+    /// <summary>
+    /// What a goal needs first on the glove, wheel and cube levels is granted (their own strokes are played in the
+    /// puzzles' tests): the glove has punched.
+    /// </summary>
+    private void SolveRiddle()
+    {
+        if (Controller.RiddleMaster is KickPath.Game.Puzzles.BoxerGloveRiddleMaster glove)
+        {
+            WaitForStroke();
+            glove.TargetHit();
+            Assert.True(RunUntil(() => !glove.RagdollsReady, 2), $"{Level}: the glove did not punch");
+        }
     }
 
     /// <summary>The world bounds of everything the kicker draws.</summary>

@@ -1,0 +1,42 @@
+using System.Numerics;
+using KickPath.Game.GameFlow;
+using KickPath.Game.Tests.Mechanisms;
+
+namespace KickPath.Game.Tests.Puzzles;
+
+/// <summary>
+/// Every level built on the glove, the wheel or the letter cubes is won by strokes written down as points of the 540x960
+/// reference screen, each drawn at a given frame of the run (0: as soon as the drawing panel takes a stroke).
+/// </summary>
+public sealed class RiddleLevelWinTests
+{
+    private static readonly Vector2 Ball = new(333, 724);
+
+    public static TheoryData<string, (long Frame, Vector2[] Points)[]> Wins => new()
+    {
+        // Strike the plate on the right, then score through the middle the glove swept clear.
+        { "Levels/GlovePins", [(0, [Ball, new(444, 553), new(500, 425)]), (0, [Ball, new(320, 570), new(293, 396)])] },
+        // Strike the plate far out on the left, then score on the right, clear of the bodies the glove swept left.
+        { "Levels/GloveGuard", [(150, [Ball, new(149, 535), new(83, 409)]), (0, [Ball, new(381, 494), new(391, 413)])] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wins))]
+    public void The_written_strokes_win_the_level(string level, (long Frame, Vector2[] Points)[] strokes)
+    {
+        using var m = new MechanismScene(level);
+        foreach (var (frame, points) in strokes)
+        {
+            Assert.True(m.S.RunUntil(() => m.S.Frame >= frame && !m.S.Panel.ActivityStopped && m.Controller.AcceptsKick, 30), $"no stroke could be drawn at frame {frame}");
+            m.Stroke(points);
+            if (m.Won(6))
+            {
+                break;
+            }
+        }
+
+        Assert.True(m.Controller.CurrentGameStatus == GameStatus.Cutscene, string.Join(", ", m.S.Host.LogLines.Select(l => l.Text)));
+        Assert.True(m.S.Scene.Log.Contains("riddle victory"));
+        Assert.False(m.S.Scene.Log.Contains("Fail"));
+    }
+}
