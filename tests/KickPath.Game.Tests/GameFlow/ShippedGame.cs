@@ -36,6 +36,8 @@ internal sealed class ShippedGame : IDisposable
         ["BankShot"] = (3f, true),
         ["GlovePins"] = (3f, true),
         ["GloveGuard"] = (3f, true),
+        ["CubeGoal"] = (3f, true),
+        ["CubeBall"] = (3f, true),
     };
 
     private static readonly Lazy<string[]> CatalogueLevels = new(() =>
@@ -147,7 +149,7 @@ internal sealed class ShippedGame : IDisposable
 
     /// <summary>
     /// What a goal needs first on the glove, wheel and cube levels is granted (their own strokes are played in the
-    /// puzzles' tests): the glove has punched.
+    /// puzzles' tests): the glove has punched, the cubes spell their word.
     /// </summary>
     private void SolveRiddle()
     {
@@ -156,6 +158,18 @@ internal sealed class ShippedGame : IDisposable
             WaitForStroke();
             glove.TargetHit();
             Assert.True(RunUntil(() => !glove.RagdollsReady, 2), $"{Level}: the glove did not punch");
+        }
+        else if (Controller.RiddleMaster is KickPath.Game.Puzzles.RiddleCubeMaster cubes)
+        {
+            WaitForStroke();
+            for (int i = 1; i < cubes.Cubes.Count; i++)
+            {
+                cubes.Cubes[i]!.showingIndex = i;
+            }
+
+            cubes.Cubes[0]!.showingIndex = 3;
+            cubes.Cubes[0]!.TakeHit(cubes.Cubes[0]!.Transform.Position);
+            Assert.True(cubes.Completed, $"{Level}: the cubes did not spell their word");
         }
     }
 

@@ -18,6 +18,14 @@ public sealed class RiddleLevelWinTests
         { "Levels/GlovePins", [(0, [Ball, new(444, 553), new(500, 425)]), (0, [Ball, new(320, 570), new(293, 396)])] },
         // Strike the plate far out on the left, then score on the right, clear of the bodies the glove swept left.
         { "Levels/GloveGuard", [(150, [Ball, new(149, 535), new(83, 409)]), (0, [Ball, new(381, 494), new(391, 413)])] },
+        // One strike on each cube and a second on the last spell G O A L; then the open goal.
+        { "Levels/CubeGoal", [
+            (0, [Ball, new(115, 537), new(169, 387)]), (0, [Ball, new(240, 537), new(252, 387)]), (0, [Ball, new(365, 537), new(336, 387)]),
+            (0, [Ball, new(490, 537), new(419, 387)]), (0, [Ball, new(490, 537), new(419, 387)]), (0, [Ball, new(296, 493), new(286, 427)])] },
+        // One strike on each cube spells B A L L; then the open goal.
+        { "Levels/CubeBall", [
+            (0, [Ball, new(103, 519), new(163, 390)]), (0, [Ball, new(234, 519), new(248, 352)]), (0, [Ball, new(366, 519), new(334, 390)]),
+            (0, [Ball, new(497, 519), new(421, 352)]), (0, [Ball, new(294, 482), new(285, 419)])] },
     };
 
     [Theory]
