@@ -18,6 +18,9 @@ internal static class RiddleProps
     public const float HubRadius = 0.4f;
     public const float WheelThickness = 0.3f;
 
+    /// <summary>Height of the wheel's axle: its lowest edge passes just above the ground, too low for a ball to pass under.</summary>
+    public const float WheelHeight = 2.35f;
+
     /// <summary>The breakable segment spans these angles (degrees, counter-clockwise from +x seen from the front, -z).</summary>
     public const float BreakFrom = -30f;
     public const float BreakTo = 30f;
@@ -54,7 +57,7 @@ internal static class RiddleProps
     /// <summary>
     /// A fortune wheel 4.4 m across facing -z: the breakable segment (gold, "WheelBreakable"), the two solid parts in
     /// red and white stripes ("WheelSolidA" above it going round counter-clockwise, "WheelSolidB" the rest), a hub and
-    /// rim that turn with them ("WheelFrame"), and the stand ("WheelStand": a post and a foot, the wheel's centre 3 m
+    /// rim that turn with them ("WheelFrame"), and the stand ("WheelStand": a post and a foot, the wheel's centre 2.35 m
     /// up). Every part's mesh is in the wheel's own space, centred on its axle.
     /// </summary>
     public static ModelSpec FortuneWheel()
@@ -67,10 +70,10 @@ internal static class RiddleProps
         var dark = new MaterialSpec("WheelDark", new Color(0.22f, 0.23f, 0.27f), 0.3f);
         var root = new NodeSpec("FortuneWheel");
         var stand = root.Add("Stand", Vector3.Zero);
-        var wheel = root.Add("Wheel", new Vector3(0f, 3f, 0f));
+        var wheel = root.Add("Wheel", new Vector3(0f, WheelHeight, 0f));
 
         var s = new PartBuilder("WheelStand", [stand], skinned: false);
-        s.Box("Stand", dark, new(0f, 1.5f, 0.35f), new(0.22f, 3f, 0.22f));
+        s.Box("Stand", dark, new(0f, WheelHeight / 2f, 0.35f), new(0.22f, WheelHeight, 0.22f));
         s.Box("Stand", dark, new(0f, 0.05f, 0.35f), new(1.6f, 0.1f, 0.8f));
         stand.Mesh = s.Mesh;
 

@@ -38,6 +38,8 @@ internal sealed class ShippedGame : IDisposable
         ["GloveGuard"] = (3f, true),
         ["CubeGoal"] = (3f, true),
         ["CubeBall"] = (3f, true),
+        ["WheelGap"] = (3f, true),
+        ["WheelTries"] = (3f, true),
     };
 
     private static readonly Lazy<string[]> CatalogueLevels = new(() =>
@@ -136,6 +138,7 @@ internal sealed class ShippedGame : IDisposable
             if (granted)
             {
                 Assert.True(RunUntil(() => Controller.ball!.Transform.Position.Z > 5f, 5), "the ball did not pass the gate");
+                (Controller.RiddleMaster as KickPath.Game.Puzzles.FortuneWheelRiddleMaster)?.BallTouchZone();
                 Controller.BallReachedGates();
             }
 
@@ -149,7 +152,8 @@ internal sealed class ShippedGame : IDisposable
 
     /// <summary>
     /// What a goal needs first on the glove, wheel and cube levels is granted (their own strokes are played in the
-    /// puzzles' tests): the glove has punched, the cubes spell their word.
+    /// puzzles' tests): the glove has punched, the cubes spell their word, the wheel's segment is broken (and the granted
+    /// goal passed its gap).
     /// </summary>
     private void SolveRiddle()
     {
@@ -170,6 +174,10 @@ internal sealed class ShippedGame : IDisposable
             cubes.Cubes[0]!.showingIndex = 3;
             cubes.Cubes[0]!.TakeHit(cubes.Cubes[0]!.Transform.Position);
             Assert.True(cubes.Completed, $"{Level}: the cubes did not spell their word");
+        }
+        else if (Controller.RiddleMaster is KickPath.Game.Puzzles.FortuneWheelRiddleMaster wheel)
+        {
+            wheel.BallHitCorrectPart();
         }
     }
 

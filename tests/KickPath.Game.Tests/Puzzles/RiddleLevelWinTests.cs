@@ -26,6 +26,10 @@ public sealed class RiddleLevelWinTests
         { "Levels/CubeBall", [
             (0, [Ball, new(103, 519), new(163, 390)]), (0, [Ball, new(234, 519), new(248, 352)]), (0, [Ball, new(366, 519), new(334, 390)]),
             (0, [Ball, new(497, 519), new(421, 352)]), (0, [Ball, new(294, 482), new(285, 419)])] },
+        // The gold segment at the lower right when the ball gets there breaks it; later the gap comes round to the same
+        // place and the ball flies through it into the goal.
+        { "Levels/WheelGap", [(948, [Ball, new(341, 531), new(345, 388)]), (2098, [Ball, new(331, 531), new(332, 404)])] },
+        { "Levels/WheelTries", [(648, [Ball, new(321, 549), new(318, 396)]), (1798, [Ball, new(311, 549), new(303, 414)])] },
     };
 
     [Theory]
