@@ -77,8 +77,9 @@ internal static class RiddleProps
         s.Box("Stand", dark, new(0f, 0.05f, 0.35f), new(1.6f, 0.1f, 0.8f));
         stand.Mesh = s.Mesh;
 
+        // Each part is built about the axle in a node of its own, unattached, so its vertices are in the wheel's space.
         var frameNode = wheel.Add("Frame", Vector3.Zero);
-        var f = new PartBuilder("WheelFrame", [frameNode], skinned: false);
+        var f = new PartBuilder("WheelFrame", [new NodeSpec("Frame")], skinned: false);
         f.Cylinder("Frame", metal, Vector3.Zero, HubRadius, WheelThickness + 0.1f, new(90f, 0f, 0f), 24);
         f.Cylinder("Frame", gold, new(0f, 0f, -(WheelThickness / 2f) - 0.06f), HubRadius * 0.55f, 0.04f, new(90f, 0f, 0f), 24);
         f.Add("Frame", metal, Sector(WheelRadius, WheelRadius + 0.1f, 0f, 360f, WheelThickness + 0.06f, 72), Matrix4x4.Identity);
@@ -87,7 +88,7 @@ internal static class RiddleProps
         wheel.Add("SolidA", Vector3.Zero).Mesh = Stripes("WheelSolidA", "SolidA", BreakTo, 180f, red, white, blue);
         wheel.Add("SolidB", Vector3.Zero).Mesh = Stripes("WheelSolidB", "SolidB", 180f, 360f + BreakFrom, white, red, blue);
         var breakNode = wheel.Add("Breakable", Vector3.Zero);
-        var g = new PartBuilder("WheelBreakable", [breakNode], skinned: false);
+        var g = new PartBuilder("WheelBreakable", [new NodeSpec("Breakable")], skinned: false);
         g.Add("Breakable", gold, Sector(HubRadius, WheelRadius, BreakFrom, BreakTo, WheelThickness, 12), Matrix4x4.Identity);
         breakNode.Mesh = g.Mesh;
         return new ModelSpec(root, [], []);

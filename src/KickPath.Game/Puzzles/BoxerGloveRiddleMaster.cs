@@ -86,6 +86,12 @@ public class BoxerGloveRiddleMaster : RiddleMaster
     private bool _labelsLoaded;
     private float _emojisTimer;
 
+    /// <summary>The plate that makes the glove punch.</summary>
+    public TriggerPlate? TargetPlate => _targetPlate;
+
+    /// <summary>The pins, in the order the glove knocks them over.</summary>
+    public IReadOnlyList<SceneObject?> Pins => _pins;
+
     /// <summary>The punch is under way.</summary>
     public bool Hitting => _hit;
 

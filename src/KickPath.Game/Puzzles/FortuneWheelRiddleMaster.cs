@@ -47,6 +47,9 @@ public class FortuneWheelRiddleMaster : RiddleMaster
     private float _turnedSinceTick;
     private GameManager? _subscribedTo;
 
+    /// <summary>The turning wheel.</summary>
+    public Transform? TurningWheel => wheelModel;
+
     /// <summary>The ball passed through the gap in this attempt.</summary>
     public bool BallWasInZone => _ballWasInZone;
 
