@@ -17,6 +17,9 @@ public static class Program
             case ["frame", ..]:
                 Environment.ExitCode = Frame.FrameBenchmark.Run(args[1..]);
                 return;
+            case ["startup", ..]:
+                Environment.ExitCode = Frame.StartupTiming.Run();
+                return;
             case ["attempt", ..]:
                 Game.AttemptTiming.Run();
                 return;

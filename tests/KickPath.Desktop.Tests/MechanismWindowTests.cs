@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Desktop.Hosting;
 using KickPath.Game.GameFlow;
 using KickPath.Game.Mechanisms;
 
@@ -28,9 +29,10 @@ public sealed class MechanismWindowTests
         Assert.True(w.Until(() => !w.Panel.ActivityStopped, 5), "the next attempt did not come");
         w.WaitForStillCamera();
         var open = w.Capture();
-        // The door's light slats are gone from the mouth: the net's darker mesh shows there now.
-        Assert.True(open.Brightness((int)mouth.X, (int)mouth.Y) < shut.Brightness((int)mouth.X, (int)mouth.Y) - 10,
-            $"brightness at {mouth}: shut {shut.Brightness((int)mouth.X, (int)mouth.Y)}, open {open.Brightness((int)mouth.X, (int)mouth.Y)}");
+        // The door's grey slats are gone from the mouth: the net and the coloured boards and crowd behind it show now.
+        double shutColour = Colourfulness(shut, (int)mouth.X, (int)mouth.Y);
+        double openColour = Colourfulness(open, (int)mouth.X, (int)mouth.Y);
+        Assert.True(openColour > shutColour + 15, $"colour at {mouth}: shut {shutColour}, open {openColour}");
 
         w.Draw(w.StrokeFromBall(new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 14.6f)));
         Assert.True(w.Until(() => w.Controller.CurrentGameStatus == GameStatus.Cutscene, 8), $"no win; ball at {w.Ball.Transform.Position}");
@@ -100,5 +102,23 @@ public sealed class MechanismWindowTests
         }
 
         return xs.Count == 0 ? float.NaN : (float)xs.Average();
+    }
+
+    /// <summary>How far from grey the pixels around a point are on average (0 for grey, up to 255).</summary>
+    private static double Colourfulness(FrameCapture frame, int x, int y, int radius = 6)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int py = Math.Max(0, y - radius); py <= Math.Min(frame.Height - 1, y + radius); py++)
+        {
+            for (int px = Math.Max(0, x - radius); px <= Math.Min(frame.Width - 1, x + radius); px++)
+            {
+                var (r, g, b, _) = frame[px, py];
+                sum += Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));
+                n++;
+            }
+        }
+
+        return n == 0 ? 0 : sum / n;
     }
 }

@@ -58,11 +58,19 @@ public sealed class QuitSignalTests
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end after the signal");
             Assert.True(game.ExitCode == DesktopOptions.ExitOk, $"exit code {game.ExitCode}\n{string.Join('\n', output)}");
             using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(store, "store.json")));
-            Assert.InRange(saved.RootElement.GetProperty(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX).GetInt32(), 0, 8);
+            // Drawn from every level but the catalogue's last.
+            Assert.InRange(saved.RootElement.GetProperty(LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX).GetInt32(), 0, CatalogueCount() - 2);
         }
         finally
         {
             Directory.Delete(store, recursive: true);
         }
+    }
+
+    private static int CatalogueCount()
+    {
+        using var host = new KickPath.Platform.Hosting.HeadlessHost(GameBootstrap.AddGameContent(new KickPath.Platform.Hosting.HostOptions()));
+        Assert.NotNull(GameBootstrap.BuildMainScene(host.Scene));
+        return LevelManagement.Default!.Levels.Count;
     }
 }

@@ -13,12 +13,17 @@ internal static class KickTrial
     /// <summary>Frames the camera must stay put before a further kick is drawn.</summary>
     private const int StillFrames = 5;
 
+    /// <summary>
+    /// Frames a further kick waits after the panel takes strokes again: when the try before it ends a little earlier
+    /// or later (a hand that wavered), the stored kick still lands on a panel that takes it.
+    /// </summary>
+    private const int LaterKickMargin = 30;
+
     /// <summary>How long a play may wait for its next kick or its outcome.</summary>
     private const float SecondsPerKick = 12f;
 
-    /// <summary>Plays the shape; <paramref name="jitter"/> moves each kick's points (robustness), none keeps them.</summary>
-    public static (bool Won, StrokeTape Tape) Play(
-        LevelStart start, StrokeShape shape, string? contentRoot, Func<StrokePoint[], StrokePoint[]>? jitter = null, int maxKicks = 6)
+    /// <summary>Plays the shape on every try, up to <paramref name="maxKicks"/>; whether it won, and the tape of the play.</summary>
+    public static (bool Won, StrokeTape Tape) Play(LevelStart start, StrokeShape shape, string? contentRoot, int maxKicks = 6)
     {
         var strokes = new List<Stroke> { start.StartTap };
         var tape = new StrokeTape(start.Level, start.Seed, strokes);
@@ -27,8 +32,7 @@ internal static class KickTrial
         var scene = host.Scene;
         var player = new StrokePlayer(tape);
         var points = shape.Points();
-        StrokePoint[] Kick() => jitter is null ? points : jitter(points);
-        strokes.Add(new Stroke(start.ReadyFrame, Kick()));
+        strokes.Add(new Stroke(start.ReadyFrame, points));
         int kicks = 1;
         long limit = strokes[^1].LastFrame + (long)(SecondsPerKick / StrokeTape.FrameTime);
         Camera? camera = null;
@@ -59,7 +63,7 @@ internal static class KickTrial
             if (kicks < maxKicks && still >= StillFrames && gm.DrawPanel is { ActivityStopped: false } &&
                 gm.CurrentGameStatus is GameStatus.WaitingForKick or GameStatus.WaitingForRestart)
             {
-                strokes.Add(new Stroke(scene.Clock.FrameCount + 1 + LevelStart.ReadyMargin, Kick()));
+                strokes.Add(new Stroke(scene.Clock.FrameCount + 1 + LaterKickMargin, points));
                 kicks++;
                 limit = strokes[^1].LastFrame + (long)(SecondsPerKick / StrokeTape.FrameTime);
                 still = 0;

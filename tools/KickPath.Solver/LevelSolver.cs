@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using KickPath.Game.Replays;
@@ -28,23 +27,23 @@ internal sealed class LevelSolver(SolverOptions options, Action<string> progress
 
         // The share of random strokes aimed at the goal that win.
         var aimed = Enumerable.Range(0, options.RandomStrokes).Select(_ => Aimed(start, random)).ToArray();
-        var aimedWins = Run(start, aimed, "random strokes", ref trials);
-        double randomShare = aimedWins.Count(w => w) / (double)Math.Max(1, aimed.Length);
-        var winners = new List<StrokeShape>(aimed.Where((_, i) => aimedWins[i]));
+        var aimedKicks = Run(start, aimed, "random strokes", ref trials);
+        double randomShare = aimedKicks.Count(k => k > 0) / (double)Math.Max(1, aimed.Length);
+        var winners = new List<(StrokeShape Shape, int Kicks)>();
+        Collect(winners, aimed, aimedKicks);
 
         // The share of wilder strokes that win: bent far out, lifted anywhere around the goal. It tells easy levels apart.
         var wild = Enumerable.Range(0, options.RandomStrokes).Select(_ => Wide(start, random)).ToArray();
-        var wildWins = Run(start, wild, "wild strokes", ref trials);
-        double wideShare = wildWins.Count(w => w) / (double)Math.Max(1, wild.Length);
-        winners.AddRange(wild.Where((_, i) => wildWins[i]));
+        var wildKicks = Run(start, wild, "wild strokes", ref trials);
+        double wideShare = wildKicks.Count(k => k > 0) / (double)Math.Max(1, wild.Length);
+        Collect(winners, wild, wildKicks);
 
         // More of them until some win or the budget is spent.
         int budget = options.Budget;
         while (winners.Count < 8 && trials < budget + (2 * options.RandomStrokes))
         {
             var wide = Enumerable.Range(0, Math.Min(options.Workers * 8, budget)).Select(_ => Wide(start, random)).ToArray();
-            var wins = Run(start, wide, "wide search", ref trials);
-            winners.AddRange(wide.Where((_, i) => wins[i]));
+            Collect(winners, wide, Run(start, wide, "wide search", ref trials));
         }
 
         if (winners.Count == 0)
@@ -53,13 +52,16 @@ internal sealed class LevelSolver(SolverOptions options, Action<string> progress
         }
 
         // Round the winners: the region they mark grows, and its middle shows.
-        var local = Enumerable.Range(0, budget / 2).Select(_ => Near(winners[random.Next(winners.Count)], random, 25f)).ToArray();
-        var localWins = Run(start, local, "local search", ref trials);
-        winners.AddRange(local.Where((_, i) => localWins[i]));
+        var local = Enumerable.Range(0, budget / 2).Select(_ => Near(winners[random.Next(winners.Count)].Shape, random, 25f)).ToArray();
+        Collect(winners, local, Run(start, local, "local search", ref trials));
 
-        // Candidates: the winners with most winning neighbours, and the middle of each one's neighbourhood.
-        var ranked = winners
-            .Select(w => (Shape: w, Neighbours: winners.Where(o => o.DistanceTo(w) < 30f).ToList()))
+        // Candidates: winners on the fewest tries (a later try hangs on how the ones before it ended), those with most
+        // winning neighbours first, and the middle of each one's neighbourhood.
+        int fewest = winners.Min(w => w.Kicks);
+        var pool = winners.Count(w => w.Kicks == fewest) >= 3 ? winners.Where(w => w.Kicks == fewest).ToList() : winners;
+        var shapes = winners.Select(w => w.Shape).ToList();
+        var ranked = pool
+            .Select(w => (w.Shape, Neighbours: shapes.Where(o => o.DistanceTo(w.Shape) < 30f).ToList()))
             .OrderByDescending(x => x.Neighbours.Count)
             .Take(6)
             .SelectMany(x => new[] { x.Shape, Centre(x.Neighbours) })
@@ -84,34 +86,57 @@ internal sealed class LevelSolver(SolverOptions options, Action<string> progress
         return new LevelFigures(level, randomShare, wideShare, robust, watch.Elapsed.TotalSeconds, solution, trials + 2);
     }
 
-    /// <summary>The share of copies of <paramref name="shape"/> with every point moved up to 10 px that still win.</summary>
+    private static void Collect(List<(StrokeShape Shape, int Kicks)> winners, StrokeShape[] shapes, int[] kicks)
+    {
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            if (kicks[i] > 0)
+            {
+                winners.Add((shapes[i], kicks[i]));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The share of replays of the shape's tape, every point of its kicks moved up to 10 px, that still win. The tape's
+    /// frames stay as stored, as CI replays them.
+    /// </summary>
     private double Robustness(LevelStart start, StrokeShape shape, int count, Random random, ref int trials, string what)
     {
+        var (won, tape) = KickTrial.Play(start, shape, options.ContentRoot);
+        trials++;
+        if (!won)
+        {
+            return 0;
+        }
+
         var seeds = Enumerable.Range(0, count).Select(_ => random.Next()).ToArray();
         var wins = new bool[count];
         Parallel.For(0, count, Workers(), i =>
         {
             var r = new Random(seeds[i]);
-            wins[i] = KickTrial.Play(start, shape, options.ContentRoot, p => StrokeShape.Perturb(p, RobustRadius, r)).Won;
+            var strokes = tape.Strokes.Select((s, n) => n == 0 ? s : new Stroke(s.Frame, StrokeShape.Perturb(s.Points, RobustRadius, r))).ToList();
+            wins[i] = TapePlayback.Play(new StrokeTape(tape.Level, tape.Seed, strokes), options.ContentRoot).Won;
         });
         trials += count;
         progress($"{start.Level}: {what}, {trials} plays");
         return wins.Count(w => w) / (double)Math.Max(1, count);
     }
 
-    private bool[] Run(LevelStart start, StrokeShape[] shapes, string what, ref int trials)
+    /// <summary>Plays each shape; for each, the tries it took to win, 0 when it did not.</summary>
+    private int[] Run(LevelStart start, StrokeShape[] shapes, string what, ref int trials)
     {
-        var wins = new bool[shapes.Length];
+        var wins = new int[shapes.Length];
         int done = 0;
         int before = trials;
-        var report = new ConcurrentQueue<int>();
         Parallel.For(0, shapes.Length, Workers(), i =>
         {
-            wins[i] = KickTrial.Play(start, shapes[i], options.ContentRoot).Won;
+            var (won, tape) = KickTrial.Play(start, shapes[i], options.ContentRoot);
+            wins[i] = won ? tape.Strokes.Count - 1 : 0;
             int n = Interlocked.Increment(ref done);
             if (n % Math.Max(1, options.Workers * 4) == 0)
             {
-                progress($"{start.Level}: {what}, {before + n} plays, {wins.Count(w => w)} won");
+                progress($"{start.Level}: {what}, {before + n} plays, {wins.Count(w => w > 0)} won");
             }
         });
         trials += shapes.Length;

@@ -31,7 +31,94 @@ public static class Recipes
         ("Textures/fxSpark", Spark),
         ("Textures/fxPuff", Puff),
         ("Textures/ballSkin", BallSkin),
+        ("Textures/crowd", Crowd),
+        ("Textures/buildingWindows", BuildingWindows),
+        ("Textures/netWide", () => Net(24, 8)),
+        ("Textures/netSide", () => Net(5, 8)),
     ];
+
+    /// <summary>
+    /// Three rows of fans for the front of a stand tier 8 m wide and 1.5 m high: the face squeezes the picture five times
+    /// more across than up, so heads and shirts are painted that much taller than wide.
+    /// </summary>
+    private static Picture Crowd()
+    {
+        var p = new Picture(256);
+        p.Fill(Picture.Hex("#8A94A6"), _ => -1f);
+        Vector4[] shirts =
+        [
+            Picture.Hex("#E53935"), Picture.Hex("#1E88E5"), Picture.Hex("#FDD835"), Picture.Hex("#FFFFFF"),
+            Picture.Hex("#43A047"), Picture.Hex("#FB8C00"), Picture.Hex("#1E88E5"), Picture.Hex("#E53935"),
+        ];
+        Vector4[] skins = [Picture.Hex("#F1C27D"), Picture.Hex("#C68642"), Picture.Hex("#FFDBAC"), Picture.Hex("#8D5524")];
+        const int Across = 16;
+        const int Rows = 3;
+        for (int row = 0; row < Rows; row++)
+        {
+            // A seat row: a darker step under each row of fans.
+            float top = row / (float)Rows;
+            p.Fill(Picture.Hex("#6B7588"), q => MathF.Abs(q.Y - (top + 0.3f)) - 0.025f);
+            for (int i = 0; i < Across; i++)
+            {
+                int k = (i * 5) + (row * 3);
+                float cx = ((i + 0.5f + (row % 2 * 0.5f)) / Across) % 1f;
+                float cy = top + 0.06f;
+                p.Ellipse(cx, cy + 0.17f, 0.024f, 0.12f, shirts[k % shirts.Length]);
+                p.Ellipse(cx, cy + 0.035f, 0.013f, 0.065f, skins[k % skins.Length]);
+                if (k % 3 == 0)
+                {
+                    // A raised arm.
+                    p.Line(cx + 0.02f, cy + 0.12f, cx + 0.03f, cy - 0.02f, 0.008f, skins[k % skins.Length]);
+                }
+            }
+        }
+
+        return p;
+    }
+
+    /// <summary>A house front: four floors of three windows with white frames under a dark red roof edge.</summary>
+    private static Picture BuildingWindows()
+    {
+        var p = new Picture(128);
+        p.Fill(Picture.Hex("#FFFFFF"), _ => -1f);
+        p.Fill(Picture.Hex("#B0503C"), q => q.Y - 0.1f);
+        for (int floor = 0; floor < 4; floor++)
+        {
+            for (int w = 0; w < 3; w++)
+            {
+                float cx = (w + 0.5f) / 3f;
+                float cy = 0.22f + (floor * 0.2f);
+                p.Fill(Picture.Hex("#F4F1EA"), q => Box(q, cx, cy, 0.11f, 0.075f));
+                p.Fill(Picture.Hex("#5B8DB8"), q => Box(q, cx, cy, 0.085f, 0.06f));
+                p.Fill(Picture.Hex("#9CC3E6"), q => Box(q, cx - 0.03f, cy - 0.02f, 0.03f, 0.02f));
+            }
+        }
+
+        return p;
+    }
+
+    /// <summary>Net mesh: white cords on nothing, the given cells across and down.</summary>
+    private static Picture Net(int across, int down)
+    {
+        var p = new Picture(256);
+        var cord = Picture.Hex("#FFFFFF");
+        p.Fill(cord, q =>
+        {
+            float u = q.X * across;
+            float v = q.Y * down;
+            float du = MathF.Abs(u - MathF.Round(u)) / across;
+            float dv = MathF.Abs(v - MathF.Round(v)) / down;
+            return MathF.Min(du, dv) - 0.004f;
+        });
+        return p;
+    }
+
+    // Signed distance to an axis-aligned box of half-size (hx, hy) about (cx, cy).
+    private static float Box(Vector2 q, float cx, float cy, float hx, float hy)
+    {
+        var d = new Vector2(MathF.Abs(q.X - cx) - hx, MathF.Abs(q.Y - cy) - hy);
+        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f);
+    }
 
     private const int Size = 128;
 

@@ -2,20 +2,23 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using KickPath.Desktop.Hosting;
+using KickPath.Desktop.Rendering;
 
 namespace KickPath.Bench.Frame;
 
 /// <summary>
-/// Whole-frame time in the 540x960 window with 4x anti-aliasing, in two scenes: the demo pitch with 300 moving ball
-/// copies, 20 characters, world labels and a play screen's UI; and the game's main scene on the shipped gate level
-/// (x3, x10, x10) with its 300 balls in play. Each is set against a bare raylib program drawing as many lit triangles
-/// as the scene's frames really drew (the median over the timed frames), in one run.
+/// Whole-frame time in the 540x960 window with 4x anti-aliasing: the demo pitch with 300 moving ball copies, 20
+/// characters, world labels and a play screen's UI; and the game's main scene on a shipped level played attempt after
+/// attempt (run-up, flight, goal, end cinematic and win screen; the gate level's attempts end with 300 balls in the
+/// net). Each run's picture is recorded and drawn again, frame by frame, by a bare raylib program (see
+/// <see cref="BarePictureReplay"/>), in the same run: the ratio of the medians is the engine's cost over the picture.
 /// Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/KickPath.Bench -- frame
-/// Options: --pitch (the demo pitch only), --level NAME (only the main scene on Levels/NAME), --no-shadows (the sun
-/// casts none), --profile (waits for the driver after each pass to time the passes; the frame times of such a run are
-/// not comparable), --game-only (no bare program), --bare-only N (the bare program alone with N triangles),
-/// --shot PATH (saves the last frame as a PNG; with both scenes the level's goes beside it), --draw-hidden (crowded
-/// copies are drawn even where wholly hidden behind nearer ones, to set the saving against).
+/// Options: --pitch (the demo pitch only), --level NAME (only whole attempts on Levels/NAME), --crowd (the gate level's
+/// frames with all 300 balls in play instead of whole attempts), --no-shadows (the sun casts none), --profile (waits
+/// for the driver after each pass to time the passes; the frame times of such a run are not comparable), --game-only
+/// (no bare program), --shot PATH (saves the last frame as a PNG; with both scenes the level's goes beside it), --shot-slow PATH (saves
+/// the frame after the first timed frame over the milliseconds of --slow-ms, 25 unless told),
+/// --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against).
 /// </summary>
 public static partial class FrameBenchmark
 {
@@ -26,11 +29,16 @@ public static partial class FrameBenchmark
     // A run that never reaches its timed frames (the gates stopped making copies) gives up after this many.
     private const int FrameLimit = 20000;
 
+    private static string? _slowShot;
+    private static double SlowShotMilliseconds = 25;
+
     public static int Run(IReadOnlyList<string> args)
     {
         bool shadows = !args.Contains("--no-shadows");
         bool profile = args.Contains("--profile");
         bool drawHidden = args.Contains("--draw-hidden");
+        _slowShot = Value(args, "--shot-slow");
+        SlowShotMilliseconds = Value(args, "--slow-ms") is { } slow ? double.Parse(slow, CultureInfo.InvariantCulture) : 25;
         string? problem = DesktopHost.FindDisplayProblem();
         if (problem is not null)
         {
@@ -39,13 +47,6 @@ public static partial class FrameBenchmark
         }
 
         var inv = CultureInfo.InvariantCulture;
-        if (Value(args, "--bare-only") is { } bareText)
-        {
-            int n = int.Parse(bareText, inv);
-            Console.WriteLine($"bare: {BareRaylibFrame.Run(n, Frames, WarmUpFrames, out int drawn)} ({drawn} triangles)");
-            return 0;
-        }
-
         string? level = Value(args, "--level");
         var scenarios = new List<FrameScenario>();
         if (level is null)
@@ -55,33 +56,37 @@ public static partial class FrameBenchmark
 
         if (!args.Contains("--pitch"))
         {
-            scenarios.Add(new GateLevelScenario(level ?? GateLevel));
+            scenarios.Add(args.Contains("--crowd")
+                ? new GateLevelScenario(level ?? GateLevel)
+                : new WholeAttemptScenario(level ?? GateLevel));
         }
 
         string? shot = Value(args, "--shot");
+        bool bare = !args.Contains("--game-only");
         for (int s = 0; s < scenarios.Count; s++)
         {
             var scenario = scenarios[s];
             string? path = shot is null || s == 0 ? shot : Path.ChangeExtension(shot, null) + "-level.png";
-            var (game, triangles, rss) = RunGame(scenario, shadows, profile, drawHidden, path);
+            var recording = bare && !profile ? new PictureRecording() : null;
+            var (game, triangles, rss) = RunGame(scenario, shadows, profile, drawHidden, path, recording);
             Console.WriteLine($"KickPath frame ({scenario.Description}; sun shadows {(shadows ? "on" : "off")}; {triangles} triangles drawn): {game}");
-            if (args.Contains("--game-only"))
+            Console.WriteLine(string.Create(inv, $"Resident memory after the KickPath run: {rss / (1024.0 * 1024.0):F0} MB"));
+            if (recording is not null)
             {
-                continue;
+                var replay = BarePictureReplay.Run(recording, WarmUpFrames);
+                Console.WriteLine($"Bare raylib drawing the same picture again (meshes, sky, ground, sun's map, 4x MSAA): {replay}");
+                Console.WriteLine(string.Create(inv, $"Ratio of medians: {game.Median / replay.Median:F2}"));
+                Console.WriteLine(string.Create(inv, $"Ratio of 95th percentiles: {game.P95 / replay.P95:F2}"));
             }
 
-            var bare = BareRaylibFrame.Run(triangles, Frames, WarmUpFrames, out int bareTriangles);
-            Console.WriteLine($"Bare raylib, {bareTriangles} lit triangles (300 instanced spheres, 4x MSAA): {bare}");
-            Console.WriteLine(string.Create(inv, $"Ratio of medians: {game.Median / bare.Median:F2}"));
-            Console.WriteLine(string.Create(inv, $"Ratio of 95th percentiles: {game.P95 / bare.P95:F2}"));
-            Console.WriteLine(string.Create(inv, $"Resident memory after the KickPath run: {rss / (1024.0 * 1024.0):F0} MB"));
             Console.WriteLine();
         }
 
         return 0;
     }
 
-    private static (FrameStats Stats, int Triangles, long Rss) RunGame(FrameScenario scenario, bool shadows, bool profile, bool drawHidden, string? shot)
+    private static (FrameStats Stats, int Triangles, long Rss) RunGame(
+        FrameScenario scenario, bool shadows, bool profile, bool drawHidden, string? shot, PictureRecording? recording)
     {
         try
         {
@@ -109,9 +114,11 @@ public static partial class FrameBenchmark
             var rest = new List<double>(Frames);
             var ui = new List<double>(Frames);
             var sw = new Stopwatch();
-            for (int i = 0; i < FrameLimit && times.Count < Frames; i++)
+            for (int i = 0; i < FrameLimit && !scenario.IsDone(times.Count); i++)
             {
                 var role = scenario.BeforeFrame(host, i);
+                // Only the timed frames' picture is drawn again by the bare program.
+                host.Renderer.Recording = role == FrameRole.Timed ? recording : null;
                 sw.Restart();
                 host.Step();
                 sw.Stop();
@@ -121,6 +128,13 @@ public static partial class FrameBenchmark
                 }
                 else if (role == FrameRole.Timed)
                 {
+                    if (_slowShot is not null && sw.Elapsed.TotalMilliseconds > SlowShotMilliseconds && times.Count > WarmUpFrames)
+                    {
+                        DesktopHost.SavePng(host.CaptureFrame(), _slowShot);
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  slow frame ({sw.Elapsed.TotalMilliseconds:F1} ms, {stats.Triangles} triangles, {stats.DrawCalls} draws) saved to {_slowShot}"));
+                        _slowShot = null;
+                    }
+
                     times.Add(sw.Elapsed.TotalMilliseconds);
                     update.Add(host.LastUpdateMilliseconds);
                     draw.Add(host.LastDrawMilliseconds);
@@ -146,8 +160,8 @@ public static partial class FrameBenchmark
             }
 
             Console.WriteLine($"{scenario.Description}:");
-            Console.WriteLine($"  of which update (input, hooks, physics): {new FrameStats(update, WarmUpFrames)}");
-            Console.WriteLine($"  of which issuing the drawing: {new FrameStats(draw, WarmUpFrames)}");
+            Console.WriteLine($"  of which update (input, hooks, physics): {new FrameStats(update, scenario.SkipForWorst)}");
+            Console.WriteLine($"  of which issuing the drawing: {new FrameStats(draw, scenario.SkipForWorst)}");
             Console.WriteLine($"  world drawing: {stats.DrawCalls} draw calls, {host.Renderer.LastBatchCount} opaque batches, " +
                 $"{stats.Triangles} triangles; shadow map: {stats.ShadowDrawCalls} draw calls, {stats.ShadowCasters} casters, {stats.ShadowTriangles} triangles");
             Console.WriteLine($"  copies left out as hidden behind nearer ones: {(double)hiddenSum / times.Count:F1} a frame, at most {mostHidden}");
@@ -167,7 +181,7 @@ public static partial class FrameBenchmark
 
             long rss = Process.GetCurrentProcess().WorkingSet64;
             triangles.Sort();
-            return (new FrameStats(times, WarmUpFrames), (int)triangles[triangles.Count / 2], rss);
+            return (new FrameStats(times, scenario.SkipForWorst), (int)triangles[triangles.Count / 2], rss);
         }
         finally
         {

@@ -12,6 +12,12 @@ public abstract class FrameScenario
     /// <summary>Where the player's progress goes during the run (none is the host's default).</summary>
     public virtual string? StoreFolder => null;
 
+    /// <summary>Timed frames at the start left out of the worst frame (the first second of a run of frames).</summary>
+    public virtual int SkipForWorst => FrameBenchmark.WarmUpFrames;
+
+    /// <summary>Whether the run has timed enough frames.</summary>
+    public virtual bool IsDone(int timedFrames) => timedFrames >= FrameBenchmark.Frames;
+
     /// <summary>Fills the scene before the window opens.</summary>
     public abstract void Build(GameScene scene, bool shadows);
 

@@ -239,6 +239,13 @@ public sealed partial class DesktopHost : IDisposable
             RemoveLibraryScreenshot();
         }
 
+        if (_frames == 0 && Options.ReportStart)
+        {
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first frame on screen {since.TotalMilliseconds:F0} ms after the process started"));
+        }
+
         Scene.EndFrame();
         _frames++;
         return !Scene.App.QuitRequested;

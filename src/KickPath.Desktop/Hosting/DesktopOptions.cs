@@ -48,6 +48,9 @@ public sealed class DesktopOptions
     /// <summary>Recording or replaying: every frame is 1/60 s of game time, whatever the clock on the wall says.</summary>
     public bool FixedFrameTime => RecordPath is not null || ReplayPath is not null;
 
+    /// <summary>Prints how long after the process started the first frame was on screen (for the start-up benchmark).</summary>
+    public bool ReportStart { get; set; }
+
     /// <summary>The whole --help text: options, keys and exit codes.</summary>
     public static string HelpText()
     {
@@ -92,6 +95,7 @@ public sealed class DesktopOptions
         options.Uncapped = result.GetValue(d.Uncapped);
         options.RecordPath = result.GetValue(d.Record);
         options.ReplayPath = result.GetValue(d.Replay);
+        options.ReportStart = result.GetValue(d.ReportStart);
         return true;
     }
 
@@ -162,6 +166,11 @@ public sealed class DesktopOptions
             HelpName = "FILE",
         };
 
+        public readonly Option<bool> ReportStart = new("--report-start")
+        {
+            Description = "Print how long after the process started the first frame was on screen",
+        };
+
         public Definition()
         {
             Command = new RootCommand(
@@ -175,7 +184,7 @@ public sealed class DesktopOptions
                 $"  {ExitBadArguments}  the command line was not understood\n" +
                 $"  {ExitNoDisplay}  no display, or the window or its graphics library could not be opened")
             {
-                Size, Frames, Screenshot, Scene, Content, Seed, Store, Silent, NoMsaa, Uncapped, Record, Replay,
+                Size, Frames, Screenshot, Scene, Content, Seed, Store, Silent, NoMsaa, Uncapped, Record, Replay, ReportStart,
             };
             AddTapeChecks();
             Frames.Validators.Add(r =>

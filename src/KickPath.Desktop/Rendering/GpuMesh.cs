@@ -30,6 +30,12 @@ internal sealed class GpuMesh : IDisposable
 
     public int PartCount => _parts.Length;
 
+    /// <summary>Whether the second texture channel went up (a baked renderer's lightmap coordinates).</summary>
+    public bool HasUv2 { get; private init; }
+
+    /// <summary>The platform mesh this was uploaded from.</summary>
+    public Platform.Rendering.Mesh? Source { get; private set; }
+
     public int TriangleCount { get; private set; }
 
     public RlMesh Part(int index) => _parts[index];
@@ -60,6 +66,7 @@ internal sealed class GpuMesh : IDisposable
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.Uv;
+        var uv2 = mesh.Uv2;
         var colors = mesh.Colors;
         var parts = new RlMesh[mesh.SubMeshCount];
         var closed = new bool[parts.Length];
@@ -92,6 +99,17 @@ internal sealed class GpuMesh : IDisposable
             // Colours always go up (white without any): an instanced draw leaves a missing colour attribute at zero.
             bool hasColors = colors.Length == verts.Length;
             m.AllocColors();
+            // The second channel (where a baked renderer finds its light) goes up only when the mesh has one.
+            bool hasUv2 = uv2.Length == verts.Length && verts.Length > 0;
+            if (hasUv2)
+            {
+                m.AllocTexCoords2();
+                var pt2 = m.TexCoords2As<System.Numerics.Vector2>();
+                for (int i = 0; i < vertexCount; i++)
+                {
+                    pt2[i] = uv2[indexed ? i : tris[i]];
+                }
+            }
 
             var pv = m.VerticesAs<System.Numerics.Vector3>();
             var pn = m.NormalsAs<System.Numerics.Vector3>();
@@ -131,6 +149,8 @@ internal sealed class GpuMesh : IDisposable
         return new GpuMesh(parts, closed, solid, mesh.Version, shape, deformed && allIndexed)
         {
             TriangleCount = triangles,
+            Source = mesh,
+            HasUv2 = mesh.Uv2.Length == mesh.Vertices.Length && mesh.Vertices.Length > 0,
             SolidCentre = centre,
             OuterRadius = MathF.Sqrt(outer),
         };

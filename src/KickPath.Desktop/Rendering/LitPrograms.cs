@@ -22,6 +22,12 @@ internal enum LitFeatures
     /// driver pays the whole read).
     /// </summary>
     Untextured = 32,
+
+    /// <summary>Sky light and still things' shadows come from a baked lightmap; the live map adds moving things' shadows.</summary>
+    Lightmap = 64,
+
+    /// <summary>The surface darkens towards its outline as seen (see <see cref="Platform.Rendering.Material.EdgeDarkening"/>).</summary>
+    EdgeDarkening = 128,
 }
 
 /// <summary>One compiled lit program and its uniform locations.</summary>
@@ -50,7 +56,7 @@ internal sealed class LitProgram
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    private readonly LitProgram?[] _programs = new LitProgram?[(int)(LitFeatures.All | LitFeatures.Untextured) + 1];
+    private readonly LitProgram?[] _programs = new LitProgram?[(int)(LitFeatures.All | LitFeatures.Untextured | LitFeatures.Lightmap | LitFeatures.EdgeDarkening) + 1];
     private readonly bool _shadowCompare;
 
     /// <param name="shadowCompare">The sun's maps compare depths when read (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
@@ -85,7 +91,8 @@ internal sealed class LitPrograms : IDisposable
 
     /// <summary>Unlit programs have no use for shadows, highlights or sides: they all share one.</summary>
     public static LitFeatures Normalise(LitFeatures features) =>
-        (features & (features.HasFlag(LitFeatures.Lit) ? LitFeatures.All : LitFeatures.Fog)) | (features & LitFeatures.Untextured);
+        (features & (features.HasFlag(LitFeatures.Lit) ? LitFeatures.All | LitFeatures.Lightmap | LitFeatures.EdgeDarkening : LitFeatures.Fog)) |
+        (features & LitFeatures.Untextured);
 
     public void Dispose()
     {

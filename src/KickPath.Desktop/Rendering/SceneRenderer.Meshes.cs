@@ -43,6 +43,19 @@ public sealed partial class SceneRenderer
         f.FogRange = new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f));
         f.LightViewProj = shadows ? GlMatrices.ToRaylib(SampledShadow.ViewProjection) : Matrix4x4.Identity;
         _frameUniforms = f;
+        if (Recording?.Current is { } frame)
+        {
+            frame.View = camera.ViewMatrix;
+            frame.Projection = GlMatrices.ToGlDepth(camera.ProjectionMatrix);
+            frame.Shadows = shadows;
+            frame.SunMapSize = SampledShadow.Size;
+            frame.SunView = SampledShadow.View;
+            frame.SunProjection = SampledShadow.Projection;
+            frame.SunDirection = f.SunDirection;
+            frame.SunColor = f.SunColor;
+            frame.Ambient = f.Ambient + ((f.Sky + f.Ground) * 0.5f);
+        }
+
         SetViewUniform(camera);
         if (shadows)
         {
@@ -124,7 +137,8 @@ public sealed partial class SceneRenderer
 
         for (int i = 0; i < _renderers.Count; i++)
         {
-            if (_renderers[i] is not MeshRenderer { CastShadows: true, Mesh: not null } r)
+            // Still things' shadows are in the lightmaps: the map holds only what moves.
+            if (_renderers[i] is not MeshRenderer { CastShadows: true, ShadowBaked: false, Mesh: not null } r)
             {
                 continue;
             }
@@ -197,6 +211,7 @@ public sealed partial class SceneRenderer
             }
 
             Stats.CountShadow(key.Mesh.Part(key.Part).TriangleCount, list.Count);
+            Record(Recording?.Current?.Sun, key.Mesh, key.Part, Vector4.One, false, list);
             DrawInstanced(key.Mesh.Part(key.Part), _depthMaterial, list, counted: false);
         }
 
@@ -328,6 +343,14 @@ public sealed partial class SceneRenderer
 
                 var gpu = _cache.Mesh(mesh);
                 var m = GlMatrices.ToRaylib(world);
+                var lightmap = LightmapOf(mr, gpu);
+                if (lightmap is not null)
+                {
+                    // The renderer's area of the lightmap rides in the matrix's free bottom row (see the lit program).
+                    var area = mr.LightmapScaleOffset;
+                    (m.M41, m.M42, m.M43, m.M44) = (area.X, area.Y, area.Z, area.W);
+                }
+
                 for (int s = 0; s < gpu.PartCount; s++)
                 {
                     if (!gpu.HasPart(s))
@@ -343,7 +366,7 @@ public sealed partial class SceneRenderer
                         continue;
                     }
 
-                    var key = new BatchKey(gpu, s, mat, mr.ReceiveShadows);
+                    var key = new BatchKey(gpu, s, mat, mr.ReceiveShadows, mat.Lit ? lightmap : null);
                     if (!_batches.TryGetValue(key, out var batch))
                     {
                         batch = new OpaqueBatch<BatchKey>(key);
@@ -416,13 +439,15 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            ApplyMaterial(key.Material, key.ReceiveShadows);
+            ApplyMaterial(key.Material, key.ReceiveShadows, key.Lightmap);
             if (key.Material.DoubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
 
             DrawInstanced(key.Mesh.Part(key.Part), _litMaterial, list);
+            var c = key.Material.Color;
+            Record(Recording?.Current?.World, key.Mesh, key.Part, new Vector4(c.R, c.G, c.B, c.A), key.Material.Lit, list);
             if (key.Material.DoubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
@@ -515,7 +540,11 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private void ApplyMaterial(PMaterial material, bool receiveShadows)
+    // The colour lightmap a renderer was baked into, when the scene has it and its mesh carries the coordinates.
+    private Platform.Rendering.Texture? LightmapOf(MeshRenderer renderer, GpuMesh gpu) =>
+        renderer.LightmapIndex >= 0 && gpu.HasUv2 && _lightmaps?.At(renderer.LightmapIndex)?.Color is { } colour ? colour : null;
+
+    private void ApplyMaterial(PMaterial material, bool receiveShadows, Platform.Rendering.Texture? lightmap = null)
     {
         var tex = _cache.Texture(material.Texture);
         unsafe
@@ -542,10 +571,34 @@ public sealed partial class SceneRenderer
             {
                 features |= LitFeatures.TwoSided;
             }
+
+            if (material.EdgeDarkening > 0f)
+            {
+                features |= LitFeatures.EdgeDarkening;
+            }
+        }
+
+        var baked = material.Lit && lightmap is not null ? _cache.Texture(lightmap) : null;
+        if (baked is { } lightmapTexture)
+        {
+            features |= LitFeatures.Lightmap;
+            Rlgl.ActiveTextureSlot(LightmapSlot);
+            Rlgl.EnableTexture(lightmapTexture.Id);
+            Rlgl.ActiveTextureSlot(0);
         }
 
         UseProgram(features);
         var l = _program.Locations;
+        if (baked is not null)
+        {
+            Set(l.Lightmap, LightmapSlot);
+        }
+
+        if (l.EdgeDarkening >= 0)
+        {
+            Set(l.EdgeDarkening, material.EdgeDarkening);
+        }
+
         Set(l.Emission, Rgb(material.Emission));
         Set(l.Shininess, material.Shininess);
     }
@@ -568,6 +621,15 @@ public sealed partial class SceneRenderer
     {
         Stats.CountDraw(mesh.TriangleCount, 1);
         Raylib.DrawMeshInstanced(mesh, _litMaterial, &transform, 1);
+    }
+
+    // Only while a recording runs: a copy of the draw for drawing it again elsewhere.
+    private static void Record(List<RecordedDraw>? to, GpuMesh mesh, int part, Vector4 color, bool lit, List<Matrix4x4> transforms)
+    {
+        if (to is not null && mesh.Source is { } source)
+        {
+            to.Add(new RecordedDraw(source, part, color, lit, [.. transforms]));
+        }
     }
 
     private void Set(int loc, float v) => Raylib.SetShaderValue(_program.Shader, loc, v, ShaderUniformDataType.Float);
@@ -608,7 +670,7 @@ public sealed partial class SceneRenderer
         public Vector3 ViewForward;
     }
 
-    private readonly record struct BatchKey(GpuMesh Mesh, int Part, PMaterial Material, bool ReceiveShadows);
+    private readonly record struct BatchKey(GpuMesh Mesh, int Part, PMaterial Material, bool ReceiveShadows, Platform.Rendering.Texture? Lightmap);
 
     private readonly record struct ShadowKey(GpuMesh Mesh, int Part, bool CullsBackFaces);
 

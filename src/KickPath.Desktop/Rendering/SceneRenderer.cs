@@ -20,10 +20,12 @@ namespace KickPath.Desktop.Rendering;
 public sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
-    // How far ahead of the camera the sun's shadows reach, and the side of the square map that holds them: 1536 texels
-    // over 36 m give the texel size a 2048 map had over 48 m, at about half its fill and clearing.
+    private const int LightmapSlot = 11;
+    // How far ahead of the camera the sun's shadows reach, and the side of the square map that holds them. Still things'
+    // shadows are baked into the lightmaps, so the map carries only the kicker, the balls and what moves: 1024 texels
+    // over 36 m (3.5 cm each) are fine enough for those, at under half the clearing of 1536.
     private const float ShadowDistance = 30f;
-    private const int ShadowMapSize = 1536;
+    private const int ShadowMapSize = 1024;
 
     // Casters at most this many map texels across, of at least this many triangles, cast through the coarse proxy.
     private const float ShadowProxyMaxTexels = 12f;
@@ -62,6 +64,10 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<TrailRenderer> _trails = [];
     private RenderSettings? _settings;
+    private SceneLightmaps? _lightmaps;
+    private readonly string _contentRoot;
+    private bool _fontLoaded;
+    private bool _drewAFrame;
     private int _screenHeight;
     private int _screenWidth;
 
@@ -98,7 +104,9 @@ public sealed partial class SceneRenderer : IDisposable
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _program.Shader;
 
-        LoadFont(contentRoot);
+        // The world's font is loaded after the first frame is on screen (it takes a tenth of a second to build): world
+        // text shows from the second frame on.
+        _contentRoot = contentRoot;
         CreateEffectTextures();
         _quadMesh = PrimitiveMeshes.Quad();
         _shadowProxyMesh = PrimitiveMeshes.Sphere(0.5f, 8, 5);
@@ -116,6 +124,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public bool LeaveOutHiddenCopies { get; set; } = true;
 
+    /// <summary>Collects what each frame draws, for drawing it again elsewhere (the benchmark's yardstick); none records nothing.</summary>
+    public PictureRecording? Recording { get; set; }
+
     /// <summary>Counts and pass times of the last frame's world drawing.</summary>
     public RenderStats Stats { get; } = new();
 
@@ -123,16 +134,35 @@ public sealed partial class SceneRenderer : IDisposable
     public void Draw(GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        if (_drewAFrame && !_fontLoaded)
+        {
+            LoadFont(_contentRoot);
+            _fontLoaded = true;
+        }
+
+        _drewAFrame = true;
         Stats.Begin();
         _placedSigns.Clear();
         (_lastMeshUses, _meshUses) = (_meshUses, _lastMeshUses);
         _meshUses.Clear();
         Collect(scene);
+        _lightmaps = scene.Lightmaps;
         var settings = _settings ?? _defaultSettings;
         _screenHeight = scene.Screen.Height;
         _screenWidth = scene.Screen.Width;
         var camera = PCamera.FindMain(scene);
         var sun = Light.FindSun(scene);
+        if (Recording is { } recording)
+        {
+            recording.Current = new RecordedFrame
+            {
+                SkyTop = Rgb(settings.SkyTop),
+                SkyHorizon = Rgb(settings.SkyHorizon),
+                SkyBottom = Rgb(settings.SkyBottom),
+            };
+            recording.Frames.Add(recording.Current);
+        }
+
         DrawSky(camera, settings, scene.Screen.Width, scene.Screen.Height);
         Stats.EndSky();
         if (camera is null)
@@ -183,7 +213,11 @@ public sealed partial class SceneRenderer : IDisposable
         _cache.Dispose();
         _shadowMaps[0].Dispose();
         _shadowMaps[1].Dispose();
-        UnloadFont();
+        if (_fontLoaded)
+        {
+            UnloadFont();
+        }
+
         UnloadEffectTextures();
         _programs.Dispose();
         Raylib.UnloadShader(_depth);
@@ -238,6 +272,8 @@ public sealed partial class SceneRenderer : IDisposable
 
             switch (c)
             {
+                case TextRenderer when !_fontLoaded:
+                    break;
                 case Renderer r:
                     _renderers.Add(r);
                     break;

@@ -22,7 +22,13 @@ internal sealed class ShaderLocations
         FogColor = Raylib.GetShaderLocation(s, "fogColor");
         FogRange = Raylib.GetShaderLocation(s, "fogRange");
         LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
+        Lightmap = Raylib.GetShaderLocation(s, "lightmap");
+        EdgeDarkening = Raylib.GetShaderLocation(s, "edgeDarkening");
     }
+
+    public int EdgeDarkening { get; }
+
+    public int Lightmap { get; }
 
     public int SunDirection { get; }
 

@@ -23,6 +23,8 @@ internal static class ShaderSources
         (LitFeatures.Fog, "FOG"),
         (LitFeatures.TwoSided, "TWO_SIDED"),
         (LitFeatures.Untextured, "UNTEXTURED"),
+        (LitFeatures.Lightmap, "LIGHTMAP"),
+        (LitFeatures.EdgeDarkening, "EDGE"),
     ];
 
     private static string Header(LitFeatures f, bool shadowCompare)
@@ -59,6 +61,10 @@ internal static class ShaderSources
         #ifndef UNTEXTURED
         out vec2 fragTexCoord;
         #endif
+        #ifdef LIGHTMAP
+        in vec2 vertexTexCoord2;
+        out vec2 fragLightmapCoord;
+        #endif
         out vec4 fragColor;
         #ifdef LIT
         uniform vec3 sunDirection;
@@ -84,10 +90,17 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec3 fragNormal;
         #endif
-        #ifdef FOG
+        #if defined(FOG) || defined(EDGE)
         uniform vec3 viewPosition;
+        #endif
+        #ifdef FOG
         uniform vec3 viewForward;
         out float fragViewDepth;
+        #endif
+        #ifdef EDGE
+        uniform float edgeDarkening;
+        // How much of the colour is kept: less where the surface turns away from the eye.
+        out float fragEdge;
         #endif
 
         #ifdef LIT
@@ -97,7 +110,17 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+        #ifdef LIGHTMAP
+            // A baked copy's area of its lightmap rides in the bottom row of its matrix, which a placement leaves at
+            // (0, 0, 0, 1): copies with areas of their own still draw in one batch.
+            fragLightmapCoord = vertexTexCoord2 * vec2(model[0].w, model[1].w) + vec2(model[2].w, model[3].w);
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
         #ifndef UNTEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
@@ -106,9 +129,9 @@ internal static class ShaderSources
             // The normal matrix as the cofactors of the model matrix: the inverse transpose up to a scale, which
             // the normalisation removes, for a fraction of the cost of an inverse per vertex. A mirroring matrix
             // (negative determinant) flips it back.
-            vec3 c0 = instanceTransform[0].xyz;
-            vec3 c1 = instanceTransform[1].xyz;
-            vec3 c2 = instanceTransform[2].xyz;
+            vec3 c0 = model[0].xyz;
+            vec3 c1 = model[1].xyz;
+            vec3 c2 = model[2].xyz;
             mat3 cofactors = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
             float handedness = dot(c0, cross(c1, c2)) < 0.0 ? -1.0 : 1.0;
             vec3 n = normalize(cofactors * vertexNormal) * handedness;
@@ -128,6 +151,12 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             fragNormal = n;
         #endif
+        #ifdef EDGE
+            // Round things touching one another (a heap of balls) keep a soft dark rim each, so they read apart at
+            // any size; worked out at the vertices, where a sphere's outline lies.
+            float away = 1.0 - max(dot(n, normalize(viewPosition - world.xyz)), 0.0);
+            fragEdge = 1.0 - edgeDarkening * away * away;
+        #endif
         #endif
         #ifdef FOG
             fragViewDepth = dot(world.xyz - viewPosition, viewForward);
@@ -144,6 +173,10 @@ internal static class ShaderSources
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
+        #ifdef LIGHTMAP
+        in vec2 fragLightmapCoord;
+        uniform sampler2D lightmap;
+        #endif
         out vec4 finalColor;
         #ifdef LIT
         in vec3 fragBaseLight;
@@ -166,9 +199,15 @@ internal static class ShaderSources
         {
             vec3 p = fragShadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
+        #ifdef LIGHTMAP
+            // On baked ground the map holds only moving things (the kicker, the balls): one filtered read, soft over
+            // two texels, is enough for them, and the whole-screen ground pays a quarter of the reads.
+            return texture(shadowMap, p);
+        #else
             float s = shadowTexel;
             return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-s, -s), p.z)) + texture(shadowMap, vec3(p.xy + vec2(s, -s), p.z))
                 + texture(shadowMap, vec3(p.xy + vec2(-s, s), p.z)) + texture(shadowMap, vec3(p.xy + vec2(s, s), p.z)));
+        #endif
         }
         #else
         uniform sampler2D shadowMap;
@@ -207,6 +246,9 @@ internal static class ShaderSources
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         #endif
+        #ifdef EDGE
+        in float fragEdge;
+        #endif
 
         void main()
         {
@@ -227,7 +269,15 @@ internal static class ShaderSources
         #ifdef SHADOWS
             shade = mix(1.0, sunVisibility(), shadowStrength);
         #endif
+        #ifdef LIGHTMAP
+            // Baked: the light of sky and sun reaching the spot past still things (halved, so it may pass 1), and in
+            // alpha the share of the sun reaching it. Moving things' shadows take their share of the sun away.
+            vec4 baked = texture(lightmap, fragLightmapCoord);
+            color = albedo.rgb * max(baked.rgb * 2.0 - sun * baked.a * (1.0 - shade), vec3(0.0));
+            shade *= baked.a;
+        #else
             color = albedo.rgb * (base + sun * shade);
+        #endif
         #ifdef SPECULAR
             vec3 n = normalize(fragNormal);
         #ifdef TWO_SIDED
@@ -237,6 +287,9 @@ internal static class ShaderSources
             vec3 v = normalize(viewPosition - fragPosition);
             vec3 h = normalize(l + v);
             color += sunColor * pow(max(dot(n, h), 0.0), 8.0 + 56.0 * shininess) * shininess * 0.5 * shade;
+        #endif
+        #ifdef EDGE
+            color *= fragEdge;
         #endif
         #endif
             color += emission;

@@ -45,6 +45,10 @@ public static class GameBootstrap
         {
             scene.Log.Error($"The main scene '{MainScenePath}' could not be built");
         }
+        else
+        {
+            scene.NotifyLoadFinished();
+        }
 
         return root;
     }

@@ -34,7 +34,9 @@ public partial class PlayerController
 
         if (_status == CharacterStatus.StandReady && _useFastKick)
         {
-            Play(FAST_KICK_STATE);
+            // A fresh pass even while the last fast kick is still playing out: kicks may follow each other faster
+            // than the clip ends, and each pass releases its own ball.
+            Animator?.PlayFrom(FAST_KICK_STATE, 0, 0f);
             _status = CharacterStatus.FastKick;
         }
         else if (_status == CharacterStatus.PrepareForKicking)

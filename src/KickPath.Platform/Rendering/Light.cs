@@ -27,6 +27,9 @@ public class Light : Component
         }
     }
 
+    /// <summary>What the light baker left this light with (not baked until a template's lightmap data says so).</summary>
+    public LightBakingOutput Baking { get; set; }
+
     /// <summary>Casts shadows of the objects that cast them.</summary>
     public bool Shadows { get; set; } = true;
 

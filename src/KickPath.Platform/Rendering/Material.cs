@@ -8,6 +8,7 @@ namespace KickPath.Platform.Rendering;
 public class Material
 {
     private float _shininess;
+    private float _edgeDarkening;
 
     public Material()
     {
@@ -45,6 +46,22 @@ public class Material
             if (float.IsFinite(value))
             {
                 _shininess = Math.Clamp(value, 0f, 1f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How much a lit surface darkens towards its outline as seen, 0 (not at all) to 1 (black at the rim): round things
+    /// touching one another, such as a heap of balls, then read as separate shapes at any distance.
+    /// </summary>
+    public float EdgeDarkening
+    {
+        get => _edgeDarkening;
+        set
+        {
+            if (float.IsFinite(value))
+            {
+                _edgeDarkening = Math.Clamp(value, 0f, 1f);
             }
         }
     }

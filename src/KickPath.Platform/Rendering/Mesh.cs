@@ -13,6 +13,7 @@ public partial class Mesh
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
+    private Vector2[] _uv2 = [];
     private Vector4[] _colors = [];
     private List<int[]> _subMeshes = [[]];
     private Bounds _bounds;
@@ -64,6 +65,17 @@ public partial class Mesh
         set
         {
             _uv = value ?? [];
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Second texture channel: where each vertex lies in the renderer's area of its lightmap (0..1), or empty.</summary>
+    public Vector2[] Uv2
+    {
+        get => _uv2;
+        set
+        {
+            _uv2 = value ?? [];
             MarkChanged();
         }
     }

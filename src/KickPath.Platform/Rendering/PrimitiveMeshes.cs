@@ -29,7 +29,26 @@ public static class PrimitiveMeshes
             b.AddQuad(i0, i1, i2, i3);
         }
 
-        return b.ToMesh("Box");
+        var box = b.ToMesh("Box");
+        box.Uv2 = BoxLightmapLayout(box.Uv);
+        return box;
+    }
+
+    // Baked light needs every face its own spot: the six faces go into a 3 x 2 grid, each kept a little off its cell's
+    // edges so filtering never reads a neighbour's light.
+    private static Vector2[] BoxLightmapLayout(Vector2[] uv)
+    {
+        const float margin = 0.06f;
+        var uv2 = new Vector2[uv.Length];
+        for (int i = 0; i < uv.Length; i++)
+        {
+            int face = i / 4;
+            var cell = new Vector2(face % 3, face / 3);
+            var inCell = new Vector2(margin) + (uv[i] * (1f - (2f * margin)));
+            uv2[i] = (cell + inCell) / new Vector2(3f, 2f);
+        }
+
+        return uv2;
     }
 
     public static Mesh Box(float size = 1f) => Box(new Vector3(size));
@@ -121,7 +140,10 @@ public static class PrimitiveMeshes
             }
         }
 
-        return b.ToMesh("Plane");
+        // The plane's own texture channel already covers it once without overlap: baked light uses it as it is.
+        var plane = b.ToMesh("Plane");
+        plane.Uv2 = [.. plane.Uv];
+        return plane;
     }
 
     /// <summary>A quad in the xy plane facing -z (toward a camera looking along +z), u to the right, v up.</summary>

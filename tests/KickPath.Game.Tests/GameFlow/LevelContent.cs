@@ -65,9 +65,11 @@ public sealed class LevelContent : IDisposable
     /// <paramref name="stored"/> as the stored progress when given and a global sun when asked; its first frame has run.
     /// </summary>
     public SpineScene Scene(
-        IReadOnlyList<string?> paths, int? stored = null, int seed = 0, string? storeFolder = null, bool withSun = false) =>
+        IReadOnlyList<string?> paths, int? stored = null, int seed = 0, string? storeFolder = null, bool withSun = false,
+        Action<KickPath.Platform.Scene.GameScene>? beforePlacing = null) =>
         new(options: Options(seed, storeFolder), beforeFirstFrame: s =>
         {
+            beforePlacing?.Invoke(s.Scene);
             if (withSun)
             {
                 var sun = s.Scene.CreateObject("Sun");

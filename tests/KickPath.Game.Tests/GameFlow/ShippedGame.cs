@@ -128,6 +128,19 @@ internal sealed class ShippedGame : IDisposable
     /// <summary>Plays the level in play until its win screen shows: strokes at the goal, as many as its goals need.</summary>
     public void Win()
     {
+        if (Controller.RiddleMaster is KickPath.Game.Puzzles.AngryRagdollRiddleMaster angry)
+        {
+            // No goal to aim at: the falls the level needs are granted (their strokes are played in the puzzle's tests).
+            WaitForStroke();
+            while (angry.KillsCount < angry.KillsToWin && RunUntil(() => angry.ActiveEnemies.Count > 0, 5))
+            {
+                angry.ReturnEnemyToPool(angry.ActiveEnemies[0].Owner);
+            }
+
+            Assert.True(RunUntil(() => Ui.CurState == UIManager.State.Win, 3), $"{Level} was not won");
+            return;
+        }
+
         SolveRiddle();
         var (bend, granted) = Winning.TryGetValue(Level, out var w) ? w : (3f, false);
         for (int stroke = 0; stroke < 6 && Ui.CurState != UIManager.State.Win; stroke++)
