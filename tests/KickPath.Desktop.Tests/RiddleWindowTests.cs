@@ -80,8 +80,8 @@ public sealed class RiddleWindowTests
 
         Review(w.Capture(), "wheel-a");
         // Kick as the gold segment comes round to the upper left, at where the ball meets it.
-        Assert.True(w.Until(() => Angle() is > 135f and < 140f, 30), "the wheel never came round");
-        KickAt(w, OnWheel(167f, 1.4f));
+        Assert.True(w.Until(() => Angle() is > 135f and < 160f, 30), "the wheel never came round");
+        KickAt(w, OnWheel(Angle() + 30f, 1.4f));
         Assert.True(w.Until(() => riddle.Broken, 5), $"the segment was not struck; ball at {w.Ball.Transform.Position}");
         Assert.True(w.Until(() => !w.Panel.ActivityStopped && w.Controller.AcceptsKick, 8));
         w.WaitForStillCamera();
@@ -89,7 +89,20 @@ public sealed class RiddleWindowTests
 
         // The gap comes round to the lower right: kick at where it will be when the ball gets there.
         Assert.True(w.Until(() => Angle() is > 268f and < 272f, 30), "the gap never came round");
-        KickAt(w, OnWheel(300f, 1.5f));
+        KickAt(w, OnWheel(298f, 1.4f));
+        var crossed = Vector3.Zero;
+        float gapAt = 0f;
+        w.Until(() =>
+        {
+            if (crossed == Vector3.Zero && w.Ball.Transform.Position.Z > riddle.TurningWheel!.Position.Z)
+            {
+                crossed = w.Ball.Transform.Position;
+                gapAt = Angle();
+            }
+
+            return w.Controller.CurrentGameStatus == GameStatus.Cutscene || !w.Controller.AcceptsKick;
+        }, 8);
+        Assert.True(riddle.BallWasInZone, $"the ball crossed the wheel at {crossed} with the gap's middle at {gapAt}");
         Won(w);
         Assert.True(riddle.BallWasInZone);
     }
