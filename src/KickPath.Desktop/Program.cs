@@ -40,6 +40,11 @@ public static class Program
             using var signals = QuitSignals.Register(host);
             return host.Run();
         }
+        catch (UnknownLevelException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DesktopOptions.ExitBadArguments;
+        }
         catch (StrokeTapeException e)
         {
             Console.Error.WriteLine($"KickPath cannot replay {e.FileName}: {e.Place}: {e.Problem}");

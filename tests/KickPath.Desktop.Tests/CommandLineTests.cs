@@ -58,7 +58,7 @@ public sealed class CommandLineTests
         foreach (string expected in new[]
         {
             "--size", "--frames", "--screenshot", "--scene", "--content", "--seed", "--store", "--silent", "--no-msaa",
-            "--uncapped", "--help", "F12", "Exit codes", "2  the command line",
+            "--uncapped", "--level", "--help", "F11", "F12", "Escape", "Exit codes", "2  the command line",
         })
         {
             Assert.Contains(expected, help, StringComparison.Ordinal);

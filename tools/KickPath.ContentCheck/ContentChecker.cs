@@ -1,9 +1,12 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using KickPath.Game.Replays;
+using KickPath.Platform.Animation;
 using KickPath.Platform.Content;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
+using KickPath.Platform.Physics;
 using KickPath.Platform.Scene;
 
 namespace KickPath.ContentCheck;
@@ -14,12 +17,11 @@ namespace KickPath.ContentCheck;
 /// </summary>
 public sealed class ContentChecker
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    private static readonly HashSet<Type> PlainKinds = [typeof(string), typeof(byte[]), typeof(System.Text.Json.Nodes.JsonNode)];
+    private static readonly HashSet<Type> PlainKinds = [typeof(string), typeof(byte[]), typeof(JsonNode)];
 
     private readonly GameScene _scene;
     private readonly SceneObject _holder;
+    private readonly List<ContentEntryAttribute> _entries;
 
     public ContentChecker(string contentRoot, IEnumerable<Assembly> gameAssemblies)
     {
@@ -31,6 +33,7 @@ public sealed class ContentChecker
         }
 
         _scene = HostSetup.CreateScene(options);
+        _entries = [.. gameAssemblies.SelectMany(a => a.GetCustomAttributes<ContentEntryAttribute>())];
         // Copies are built under an inactive holder: every field is written (setters may refuse values), no hook runs.
         _holder = _scene.CreateObject("ContentCheck", null, active: false);
     }
@@ -50,10 +53,24 @@ public sealed class ContentChecker
             CheckFile(file);
         }
 
+        foreach (var entry in _entries)
+        {
+            // The templates the game starts from must be there and hold what it runs on.
+            if (!_scene.Assets.Exists(typeof(ObjectTemplate), entry.Path))
+            {
+                _scene.Log.Error($"{entry.Path}.json: the game starts from this template, and it is missing");
+            }
+            else if (_scene.Assets.Load<ObjectTemplate>(entry.Path) is { } template && entry.FindProblem(template) is { } problem)
+            {
+                _scene.Log.Error($"{template.File}: {problem}");
+            }
+        }
+
         for (int i = before; i < _scene.Log.Lines.Count; i++)
         {
+            // A warning from content is a value the game had to hold in bounds: a fault in the file all the same.
             var line = _scene.Log.Lines[i];
-            if (line.Level == LogLevel.Error)
+            if (line.Level >= LogLevel.Warning)
             {
                 Errors.Add(line.Text);
             }
@@ -125,43 +142,73 @@ public sealed class ContentChecker
 
     private void CheckJson(string full, string relative, string assetPath)
     {
-        string? kind;
-        try
+        if (string.Equals(relative, HostSetup.PhysicsSettingsPath, StringComparison.Ordinal))
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-            kind = document.RootElement.ValueKind == JsonValueKind.Object &&
-                document.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String
-                ? k.GetString()
-                : null;
-            // Everything in the solutions folder is a tape, whatever its marker says.
-            if (kind == StrokeTape.JsonKind || relative.StartsWith(StrokeTape.SolutionsFolder + "/", StringComparison.Ordinal))
+            // The physics settings are read by the physics world itself, with their own rules.
+            PhysicsSettings.Load(full, out string? error);
+            if (error is not null)
             {
-                CheckTape(document.RootElement, relative);
-                return;
+                _scene.Log.Error($"{relative}: {error.Replace(full + ": ", string.Empty, StringComparison.Ordinal)}");
             }
-        }
-        catch (JsonException e)
-        {
-            string reason = e.Message.Split(" LineNumber:")[0];
-            _scene.Log.Error($"{relative}: line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: malformed JSON: {reason}");
+
             return;
         }
-        catch (IOException e)
+
+        // Parsed the way the game parses content (one depth limit, one error line for malformed JSON).
+        var file = _scene.Assets.Load<JsonNode>(relative);
+        if (file is null)
         {
-            _scene.Log.Error($"{relative}: could not be read: {e.Message}");
+            return;
+        }
+
+        string? kind = file is JsonObject o && o.TryGetPropertyValue("kind", out var k) && k is JsonValue v &&
+            v.TryGetValue(out string? text) ? text : null;
+
+        // Everything in the solutions folder is a tape, whatever its marker says.
+        if (kind == StrokeTape.JsonKind || relative.StartsWith(StrokeTape.SolutionsFolder + "/", StringComparison.Ordinal))
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(full), AssetLoader.JsonOptions);
+            CheckTape(document.RootElement, relative);
             return;
         }
 
         if (kind == ContentKinds.Template)
         {
-            _scene.Assets.Instantiate(_scene.Assets.Load<ObjectTemplate>(assetPath), _holder.Transform);
+            var copy = _scene.Assets.Instantiate(_scene.Assets.Load<ObjectTemplate>(assetPath), _holder.Transform);
+            foreach (var animated in copy?.FindAllInChildren<AnimationController>(includeInactive: true) ?? [])
+            {
+                // Clips name objects of the copy they animate; one that names nothing is a fault of the content.
+                animated.BindNow();
+            }
+
+            foreach (var component in copy?.FindAllInChildren<Component>(includeInactive: true) ?? [])
+            {
+                if (component is IContentCheck checkable)
+                {
+                    foreach (var problem in checkable.FindContentProblems())
+                    {
+                        string where = GameScene.PathOf(component.Owner);
+                        int cut = where.IndexOf('/', StringComparison.Ordinal);
+                        where = cut < 0 ? "$" : where[(cut + 1)..];
+                        _scene.Log.Error($"{relative}: {where}: {component.GetType().Name}: {problem}");
+                    }
+                }
+            }
         }
         else if (kind is not null && _scene.Assets.KindForJsonMarker(kind) is { } type)
         {
             _scene.Assets.Load(type, assetPath);
         }
-
-        // Other JSON (level lists, data read by code) only has to be well formed here.
+        else if (kind is null)
+        {
+            // Without its marker a template or a settings file is refused by the game too; asking the loader for it
+            // gives the same one line the game writes.
+            _scene.Assets.Load<ObjectTemplate>(assetPath);
+        }
+        else
+        {
+            _scene.Log.Error($"{relative}: $.kind: no kind of content is called \"{kind}\"");
+        }
     }
 
     /// <summary>A tape of strokes (a level's stored winning play) must read and name a level that loads.</summary>

@@ -21,6 +21,7 @@ public static class Icons
     [
         ("ballFilledIcon", Filled),
         ("ballEmptyIcon", Empty),
+        ("hintFinger", Hand.Pointing),
     ];
 
     /// <summary>A white ball with dark patches, lit from the top left, in a dark outline.</summary>

@@ -60,6 +60,7 @@ public sealed partial class DesktopHost
             string path = Path.Combine(folder, $"KickPath-{stamp}-{_frames}.png");
             SavePng(frame, path);
             Scene.Log.Info($"Screenshot saved to {path}");
+            ShowToast($"Screenshot saved to {folder}{Path.DirectorySeparatorChar}\n{Path.GetFileName(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

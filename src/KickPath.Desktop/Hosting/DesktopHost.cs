@@ -8,6 +8,7 @@ using KickPath.Game.Replays;
 using KickPath.Platform.Audio;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
+using KickPath.Platform.Rendering.Models;
 using KickPath.Platform.Scene;
 using KickPath.Platform.Storage;
 using Raylib_cs;
@@ -39,7 +40,16 @@ public sealed partial class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        string dataFolder = options.StoreFolder ?? FileStore.DefaultFolder();
+        OpenLogFile(dataFolder);
         var tape = LoadReplay(options);
+        if (buildScene is null)
+        {
+            // The game's model files are read on a worker thread while the scene is made and the window opens; every
+            // level opens on the kicker.
+            ModelPrefetch.Start(ContentPath, ["Models/Kicker"]);
+        }
+
         var hostOptions = new HostOptions
         {
             Seed = tape?.Seed ?? options.Seed,
@@ -48,11 +58,17 @@ public sealed partial class DesktopHost : IDisposable
             ContentRoot = ContentPath,
             // The player's progress lives in their data folder; tests pass a folder of their own.
             // A replay starts from the tape's level and leaves the player's progress alone.
-            StoreFolder = tape is not null ? null : options.StoreFolder ?? FileStore.DefaultFolder(),
+            StoreFolder = tape is not null ? null : dataFolder,
             AudioBackendFactory = options.Silent ? null : scene => new RaylibAudioBackend(ContentPath, scene.Log),
         };
         GameBootstrap.AddGameContent(hostOptions);
         Scene = HostSetup.CreateScene(hostOptions);
+        // Lines written while the scene was made (a corrupt store, a missing content folder) are printed first, in order.
+        foreach (var line in Scene.Log.Lines)
+        {
+            WriteLogLine(line);
+        }
+
         Scene.Log.Written += WriteLogLine;
         GameScene.Current = Scene;
         if (buildScene is null && tape is not null)
@@ -63,18 +79,33 @@ public sealed partial class DesktopHost : IDisposable
         {
             buildScene(Scene);
         }
-        else if (options.SceneName is null or GameSceneName)
+        else if (options.LevelName is { } level && options.SceneName is null or GameSceneName)
         {
+            // Asked for a level by name: built at once, so an unknown name is refused before any window opens.
             if (GameBootstrap.BuildMainScene(Scene) is null)
             {
                 Scene.Log.Error("The game's main scene could not be built; showing the demo pitch instead.");
                 Demo.DemoScenes.TryBuild(null, Scene);
             }
+            else
+            {
+                try
+                {
+                    StartOnNamedLevel(level);
+                }
+                catch (UnknownLevelException)
+                {
+                    Scene.Log.Written -= WriteLogLine;
+                    CloseLogFile();
+                    GameScene.Current = null;
+                    throw;
+                }
+            }
         }
-        else if (!Demo.DemoScenes.TryBuild(options.SceneName, Scene))
+        else
         {
-            Scene.Log.Error($"There is no scene called '{options.SceneName}'; the scenes are: {GameSceneName}, {string.Join(", ", Demo.DemoScenes.Names)}.");
-            GameBootstrap.BuildMainScene(Scene);
+            // Built once the window is open, so that the window's opening and the reading of the models overlap.
+            _buildPending = true;
         }
 
         StartRecording();
@@ -163,6 +194,7 @@ public sealed partial class DesktopHost : IDisposable
 
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        RestoreWindow();
         ApplyFrameRate();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         try
@@ -176,6 +208,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         _painter = new CanvasPainter(ContentPath);
+        BuildPendingScene();
     }
 
     /// <summary>Runs one frame: input, update, drawing, end of frame. False once the window or the game asked to close.</summary>
@@ -207,6 +240,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        UpdateWindowComforts();
         PostInput();
         float dt = _frames == 0 || Options.FixedFrameTime ? StrokeTape.FrameTime : Raylib.GetFrameTime();
         Scene.UpdateFrame(dt);
@@ -312,6 +346,7 @@ public sealed partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        RememberWindow();
         SaveRecording();
         Scene.App.Quit();
         // Destroy the scene so objects that save on destruction (the level manager's progress) do so.
@@ -325,9 +360,36 @@ public sealed partial class DesktopHost : IDisposable
         Scene.PhysicsOrNull?.Dispose();
         Close();
         Scene.Log.Written -= WriteLogLine;
+        CloseLogFile();
         if (GameScene.Current == Scene)
         {
             GameScene.Current = null;
+        }
+    }
+
+    private bool _buildPending;
+
+    // The scene the options name: the game (by default) or a demo scene.
+    private void BuildPendingScene()
+    {
+        if (!_buildPending)
+        {
+            return;
+        }
+
+        _buildPending = false;
+        if (Options.SceneName is null or GameSceneName)
+        {
+            if (GameBootstrap.BuildMainScene(Scene) is null)
+            {
+                Scene.Log.Error("The game's main scene could not be built; showing the demo pitch instead.");
+                Demo.DemoScenes.TryBuild(null, Scene);
+            }
+        }
+        else if (!Demo.DemoScenes.TryBuild(Options.SceneName, Scene))
+        {
+            Scene.Log.Error($"There is no scene called '{Options.SceneName}'; the scenes are: {GameSceneName}, {string.Join(", ", Demo.DemoScenes.Names)}.");
+            GameBootstrap.BuildMainScene(Scene);
         }
     }
 
@@ -355,5 +417,10 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    private static void WriteLogLine(LogLine line) => Console.Error.WriteLine(line.ToString());
+    private void WriteLogLine(LogLine line)
+    {
+        string text = line.ToString();
+        Console.Error.WriteLine(text);
+        WriteLogFile(text);
+    }
 }

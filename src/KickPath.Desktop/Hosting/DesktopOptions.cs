@@ -36,6 +36,12 @@ public sealed class DesktopOptions
 
     public bool Antialiasing { get; set; } = true;
 
+    /// <summary>The level to start on, by name ("Level3" or "Levels/Level3"); it is played without changing the progress.</summary>
+    public string? LevelName { get; set; }
+
+    /// <summary>Open the window at the size and place it had when the player last closed it (no --size given).</summary>
+    public bool RememberWindow { get; set; }
+
     /// <summary>Draws as fast as it can instead of at the game's frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
 
@@ -93,6 +99,8 @@ public sealed class DesktopOptions
         options.Silent = result.GetValue(d.Silent);
         options.Antialiasing = !result.GetValue(d.NoMsaa);
         options.Uncapped = result.GetValue(d.Uncapped);
+        options.LevelName = result.GetValue(d.Level);
+        options.RememberWindow = result.GetValue(d.Size) is null;
         options.RecordPath = result.GetValue(d.Record);
         options.ReplayPath = result.GetValue(d.Replay);
         options.ReportStart = result.GetValue(d.ReportStart);
@@ -145,6 +153,12 @@ public sealed class DesktopOptions
             HelpName = "DIR",
         };
 
+        public readonly Option<string?> Level = new("--level")
+        {
+            Description = "Start on this level of the catalogue (Level3, or Levels/Level3), leaving the progress as it is",
+            HelpName = "NAME",
+        };
+
         public readonly Option<bool> Silent = new("--silent") { Description = "Play no sound" };
 
         public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Draw without 4x anti-aliasing" };
@@ -177,14 +191,19 @@ public sealed class DesktopOptions
                 "KickPath: draw the ball's path with the mouse, the kicker strikes, score to pass the level.\n\n" +
                 "Keys:\n" +
                 "  mouse drag     draw the ball's path; lift to kick\n" +
+                "  Escape, P      pause and resume (losing the window's focus pauses too)\n" +
+                "  F11            full screen on and off\n" +
+                "  F3             frame-rate counter on and off\n" +
                 "  F12            save a screenshot to the pictures folder\n\n" +
                 "Exit codes:\n" +
                 $"  {ExitOk}  the window was closed or the frames asked for were drawn\n" +
                 $"  {ExitFault}  the game stopped on a fault\n" +
                 $"  {ExitBadArguments}  the command line was not understood\n" +
-                $"  {ExitNoDisplay}  no display, or the window or its graphics library could not be opened")
+                $"  {ExitNoDisplay}  no display, or the window or its graphics library could not be opened\n\n" +
+                "Progress, settings and the last runs' logs (kickpath.log) are kept in the data folder\n" +
+                "($XDG_DATA_HOME/kickpath, else ~/.local/share/kickpath; on Windows %LOCALAPPDATA%\\kickpath).")
             {
-                Size, Frames, Screenshot, Scene, Content, Seed, Store, Silent, NoMsaa, Uncapped, Record, Replay, ReportStart,
+                Size, Frames, Screenshot, Scene, Content, Seed, Store, Level, Silent, NoMsaa, Uncapped, Record, Replay, ReportStart,
             };
             AddTapeChecks();
             Frames.Validators.Add(r =>

@@ -113,7 +113,10 @@ internal sealed class GpuCache : IDisposable
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                entry.Gpu = Raylib.LoadTextureFromImage(image);
+                // The chain is made on a copy: the texture's own pixels are pinned, not the library's to grow.
+                var copy = Raylib.ImageCopy(image);
+                entry.Gpu = TextureUpload.WithMipmaps(ref copy);
+                Raylib.UnloadImage(copy);
             }
         }
         else if (texture.EncodedImage is { Length: > 0 } encoded)
@@ -121,7 +124,7 @@ internal sealed class GpuCache : IDisposable
             var image = Raylib.LoadImageFromMemory(texture.EncodedImageType, encoded);
             if (image.Width > 0 && image.Height > 0)
             {
-                entry.Gpu = Raylib.LoadTextureFromImage(image);
+                entry.Gpu = TextureUpload.WithMipmaps(ref image);
                 if (texture.Width == 0 || texture.Height == 0)
                 {
                     texture.SetSize(image.Width, image.Height);
@@ -135,7 +138,7 @@ internal sealed class GpuCache : IDisposable
             string path = Path.GetFullPath(Path.Combine(_contentRoot, texture.SourceFile));
             if (File.Exists(path) && path.StartsWith(_contentRoot, StringComparison.Ordinal))
             {
-                entry.Gpu = Raylib.LoadTexture(path);
+                entry.Gpu = TextureUpload.FromFile(path);
                 if (entry.Gpu.Id != 0 && (texture.Width == 0 || texture.Height == 0))
                 {
                     texture.SetSize(entry.Gpu.Width, entry.Gpu.Height);
@@ -152,7 +155,6 @@ internal sealed class GpuCache : IDisposable
         }
 
         var gpu = entry.Gpu;
-        Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         entry.Gpu = gpu;

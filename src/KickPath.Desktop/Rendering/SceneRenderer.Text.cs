@@ -11,23 +11,19 @@ public sealed partial class SceneRenderer
     private const string FontFile = "Fonts/DejaVuSans-Bold.ttf";
     private Font _font;
     private bool _ownFont;
+    private readonly FontReadAhead _fontAhead;
 
     private void LoadFont(string contentRoot)
     {
-        string path = Path.Combine(contentRoot, FontFile);
-        if (File.Exists(path))
-        {
-            _font = Raylib.LoadFontEx(path, FontBaseSize, null, 0);
-            _ownFont = _font.Texture.Id != 0;
-        }
-
+        _font = _fontAhead.Upload();
+        _ownFont = _font.Texture.Id != 0;
         if (!_ownFont)
         {
             _log.Warning($"The font '{FontFile}' could not be loaded from '{contentRoot}'; world text uses the built-in font.");
             _font = Raylib.GetFontDefault();
+            Raylib.GenTextureMipmaps(ref _font.Texture);
         }
 
-        Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 

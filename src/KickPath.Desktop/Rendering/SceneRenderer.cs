@@ -104,9 +104,10 @@ public sealed partial class SceneRenderer : IDisposable
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _program.Shader;
 
-        // The world's font is loaded after the first frame is on screen (it takes a tenth of a second to build): world
-        // text shows from the second frame on.
+        // The world's font is drawn on a worker thread from now and put on the card after the first frame is on screen:
+        // world text shows from the second frame on.
         _contentRoot = contentRoot;
+        _fontAhead = new FontReadAhead(Path.Combine(contentRoot, FontFile), FontBaseSize, null);
         CreateEffectTextures();
         _quadMesh = PrimitiveMeshes.Quad();
         _shadowProxyMesh = PrimitiveMeshes.Sphere(0.5f, 8, 5);
@@ -210,6 +211,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _fontAhead.Dispose();
         _cache.Dispose();
         _shadowMaps[0].Dispose();
         _shadowMaps[1].Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Desktop.Rendering;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Scene;
 using KickPath.Platform.UI;
@@ -36,12 +37,14 @@ public sealed unsafe class CanvasPainter : IDisposable
     private Font _font;
     private bool _fontLoaded;
     private bool _ownsFont;
+    private readonly FontReadAhead _fontAhead;
     private RaylibTextMeasurer? _measurer;
     private LabelPictures? _pictures;
 
     public CanvasPainter(string contentRoot)
     {
         ContentRoot = contentRoot;
+        _fontAhead = new FontReadAhead(Path.Combine(contentRoot, FontFile), FontBaseSize, FontCodepoints());
         _textures = new UiTextureCache(contentRoot);
     }
 
@@ -113,6 +116,7 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     public void Dispose()
     {
+        _fontAhead.Dispose();
         _textures.Dispose();
         _pictures?.Dispose();
         _pictures = null;
@@ -126,16 +130,9 @@ public sealed unsafe class CanvasPainter : IDisposable
         _text.Dispose();
     }
 
-    private void EnsureFont(GameLog log)
+    // Printable ASCII and Latin-1, so accented words draw too.
+    private static int[] FontCodepoints()
     {
-        if (_fontLoaded)
-        {
-            return;
-        }
-
-        _fontLoaded = true;
-        string path = Path.Combine(ContentRoot, FontFile);
-        // Printable ASCII and Latin-1, so accented words draw too.
         var codepoints = new int[95 + 96];
         for (int i = 0; i < 95; i++)
         {
@@ -147,10 +144,21 @@ public sealed unsafe class CanvasPainter : IDisposable
             codepoints[95 + i] = 160 + i;
         }
 
-        var font = File.Exists(path) ? Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length) : default;
+        return codepoints;
+    }
+
+    private void EnsureFont(GameLog log)
+    {
+        if (_fontLoaded)
+        {
+            return;
+        }
+
+        _fontLoaded = true;
+        string path = Path.Combine(ContentRoot, FontFile);
+        var font = _fontAhead.Upload();
         if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             _font = font;
             _ownsFont = true;

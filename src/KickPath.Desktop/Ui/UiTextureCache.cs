@@ -1,3 +1,4 @@
+using KickPath.Desktop.Rendering;
 using KickPath.Platform.Diagnostics;
 using Raylib_cs;
 using PlatformTexture = KickPath.Platform.Rendering.Texture;
@@ -90,15 +91,14 @@ internal sealed unsafe class UiTextureCache : IDisposable
             path += ".png";
         }
 
-        var loaded = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+        // Icons are drawn smaller than their files: mipmaps keep them smooth.
+        var loaded = File.Exists(path) ? TextureUpload.FromFile(path) : default;
         if (!Raylib.IsTextureValid(loaded))
         {
             log.Warning($"UI texture '{texture.Name}' could not be loaded from '{path}'; it is not drawn.");
             return new Entry(default, texture.Version, false);
         }
 
-        // Icons are drawn smaller than their files: mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref loaded);
         Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
         return new Entry(loaded, texture.Version, true);
     }

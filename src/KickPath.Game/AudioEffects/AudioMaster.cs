@@ -42,6 +42,7 @@ public class AudioMaster : Component
     private readonly List<AudioEffectType> _requests = new(REQUESTS_KEPT);
 
     private bool _changeBackgroundVolume;
+    private bool _silenced;
     private float _targetBackgroundVolume = DEFAULT_BACKGROUND_VOLUME;
     private AudioSource? _ballSource;
     private AudioSource? _playerSource;
@@ -222,16 +223,41 @@ public class AudioMaster : Component
         return clip;
     }
 
-    /// <summary>Music volume: the tuned background volume at half strength.</summary>
-    public float GetBackgroundVolume() => Tuning().SoundVolume_Background * DEFAULT_BACKGROUND_VOLUME;
+    /// <summary>Music volume: the tuned background volume at half strength, times the player's music setting.</summary>
+    public float GetBackgroundVolume() =>
+        Tuning().SoundVolume_Background * DEFAULT_BACKGROUND_VOLUME * PlayerPreferences.CurrentMusicScale;
 
-    /// <summary>Sound-effect volume, as tuned.</summary>
-    public float GetEffectsVolume() => Tuning().SoundVolume_Effects;
+    /// <summary>Sound-effect volume, as tuned, times the player's setting (none while effects are off).</summary>
+    public float GetEffectsVolume() => Tuning().SoundVolume_Effects * PlayerPreferences.CurrentEffectsScale;
+
+    /// <summary>
+    /// The player changed a volume: every source takes the new one at once, sounds already playing included; the
+    /// background keeps its lowering under a closing cinematic.
+    /// </summary>
+    public void ApplyVolumes()
+    {
+        float fx = GetEffectsVolume();
+        foreach (var source in new[] { _ballSource, _playerSource, _backwardSource })
+        {
+            if (source.IsAlive())
+            {
+                source!.Volume = fx;
+            }
+        }
+
+        if (_background.IsAlive())
+        {
+            _targetBackgroundVolume = GetBackgroundVolume() * (_silenced ? BACKGROUND_SILENCING : 1f);
+            _background!.Volume = _targetBackgroundVolume;
+            _changeBackgroundVolume = false;
+        }
+    }
 
     /// <summary>Runs on the controller's level-restart event: the background comes back up, and a failure tune stops (a
     /// victory tune is left to finish).</summary>
     public void LevelStarts()
     {
+        _silenced = false;
         _targetBackgroundVolume = GetBackgroundVolume();
         _changeBackgroundVolume = true;
         if (_backwardSourcePlayingClip == AudioEffectType.Failure)
@@ -244,6 +270,7 @@ public class AudioMaster : Component
     /// <summary>Runs on the controller's end-cinematic event: the background goes down under the closing pose.</summary>
     public void LevelEnds()
     {
+        _silenced = true;
         _changeBackgroundVolume = true;
         _targetBackgroundVolume = GetBackgroundVolume() * BACKGROUND_SILENCING;
     }

@@ -1,5 +1,11 @@
+using System.Reflection;
+using KickPath.Game.GameFlow;
+using KickPath.Platform.Content;
 using KickPath.Platform.Hosting;
 using KickPath.Platform.Scene;
+
+// The game runs from its main scene, which must hold the controller and the level catalogue.
+[assembly: ContentEntry(GameBootstrap.MainScenePath, typeof(GameManager), typeof(LevelManagement))]
 
 namespace KickPath.Game.GameFlow;
 
@@ -40,13 +46,21 @@ public static class GameBootstrap
     public static SceneObject? BuildMainScene(GameScene scene)
     {
         RegisterGameContent(scene);
-        var root = scene.Assets.Instantiate(MainScenePath);
+        var template = scene.Assets.Load<ObjectTemplate>(MainScenePath);
+        var root = scene.Assets.Instantiate(template);
         if (root is null)
         {
             scene.Log.Error($"The main scene '{MainScenePath}' could not be built");
         }
         else
         {
+            if (typeof(GameBootstrap).Assembly.GetCustomAttributes<ContentEntryAttribute>()
+                .FirstOrDefault(e => e.Path == MainScenePath)?.FindProblem(template!) is { } problem)
+            {
+                // Nothing would run on it: say so instead of showing an empty screen.
+                scene.Log.Error($"{template!.File}: {problem}");
+            }
+
             scene.NotifyLoadFinished();
         }
 

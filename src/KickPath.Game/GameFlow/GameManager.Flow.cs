@@ -108,6 +108,46 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>The fail screen's skip: the level manager moves on past the lost level, which calls <see cref="LevelChanged"/>.</summary>
+    public void SkipLevel()
+    {
+        if (!_levelManager.IsAlive() || !_levelManager!.CanSkip)
+        {
+            return;
+        }
+
+        if (CurrentGameStatus == GameStatus.Cutscene)
+        {
+            CurrentGameStatus = GameStatus.WaitingForKick;
+        }
+
+        _levelManager.SkipLevel();
+    }
+
+    /// <summary>
+    /// The level select: a level the player has been through is placed and played again at once; the progress stays.
+    /// </summary>
+    public bool PlayLevelAgain(int levelIndex)
+    {
+        if (!_levelManager.IsAlive())
+        {
+            return false;
+        }
+
+        if (Paused)
+        {
+            StopPause();
+        }
+
+        if (!_levelManager!.ReplayLevel(levelIndex))
+        {
+            return false;
+        }
+
+        StartGame();
+        return true;
+    }
+
     /// <summary>Where the kicker must stand so that its kick animation's foot meets the ball.</summary>
     public Vector3 GetKickPosition()
     {
@@ -162,13 +202,6 @@ public sealed partial class GameManager
     {
         LiveDrawPanel?.Reactivate();
         SetCameraTransitionsBlocked(false);
-    }
-
-    /// <summary>Ends a pause.</summary>
-    public void StopPause()
-    {
-        Paused = false;
-        onPauseEnd?.Invoke();
     }
 
     /// <summary>Shows a praise word.</summary>

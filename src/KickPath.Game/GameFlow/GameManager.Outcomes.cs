@@ -278,6 +278,11 @@ public sealed partial class GameManager
     public void SYSTEM_FailAction()
     {
         _handleWinFailMessages = false;
+        if (_levelManager.IsAlive())
+        {
+            _levelManager!.LevelFailed();
+        }
+
         CurrentGameStatus = GameStatus.Cutscene;
         LiveDrawPanel?.StopActivity();
         if (_uimanager.IsAlive())

@@ -62,10 +62,8 @@ public sealed partial class GameManager : Component
     private bool _ballCounterCanvasInUse;
     private bool _quitSubscribed;
 
-    /// <summary>Pause began. The game has no pause feature yet; one would raise this and set <see cref="Paused"/>.</summary>
-#pragma warning disable CS0067 // Kept for the drawing panel's pause handling.
+    /// <summary>Pause began (<see cref="StartPause"/>).</summary>
     public event Action? onPauseStart;
-#pragma warning restore CS0067
 
     /// <summary>Pause ended.</summary>
     public event Action? onPauseEnd;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameSettingsNamespace;
 using KickPath.Game.Puzzles;
+using KickPath.Platform.Content;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 
@@ -20,6 +21,8 @@ public sealed class LevelSettings : Component
     internal Light? _localSun;
     internal RiddleMaster? _riddleMaster;
     internal SceneObject? _hidedForCinematicsHoster;
+    // One icon is drawn per try: a level gives up to 20; any negative number means unlimited.
+    [ContentBounds(int.MinValue, 20)]
     internal int _triesAvailable = 1;
     internal bool _showTriesLeft;
     internal bool _fixedCamera;

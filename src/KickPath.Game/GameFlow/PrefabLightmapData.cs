@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Platform.Content;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 
@@ -9,7 +10,7 @@ namespace KickPath.Game.GameFlow;
 /// and lights, what ties them to those lightmaps. A placed copy merges the lightmaps into the scene's list, reusing those
 /// the scene already has, and points every stored renderer at its entry. The arrays are written by the light baker.
 /// </summary>
-public sealed class PrefabLightmapData : Component
+public sealed class PrefabLightmapData : Component, IContentCheck
 {
     /// <summary>One baked renderer: the lightmap it was baked into and its area there.</summary>
     public record struct RendererInfo
@@ -87,6 +88,19 @@ public sealed class PrefabLightmapData : Component
         lightmaps.Mode = allDirectional ? LightmapMode.CombinedDirectional : LightmapMode.NonDirectional;
         ApplyRendererInfo(m_RendererInfo, offsets, m_LightInfo);
         lightmaps.SetEntries([.. existing, .. added]);
+    }
+
+    /// <summary>Each stored renderer must name one of the stored lightmaps, else it stays lit live and the level says so.</summary>
+    public IEnumerable<string> FindContentProblems()
+    {
+        int count = m_Lightmaps?.Length ?? 0;
+        foreach (var info in m_RendererInfo ?? [])
+        {
+            if (info.renderer is { } renderer && (info.lightmapIndex < 0 || info.lightmapIndex >= count))
+            {
+                yield return $"{renderer} names lightmap {info.lightmapIndex} of {count}";
+            }
+        }
     }
 
     /// <summary>Points each renderer at its merged lightmap entry and marks each light as baked the way it was.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using KickPath.Game.AudioEffects;
 using KickPath.Game.GameFlow;
 using KickPath.Game.Mechanisms;
+using KickPath.Platform.Content;
 using KickPath.Platform.Physics;
 using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
@@ -13,9 +14,11 @@ namespace KickPath.Game.PathBall;
 /// that flies through it against its facing changes the number of balls in play once per attempt; the pane breaks and
 /// comes back on the next attempt.
 /// </summary>
-public class MultiplierTrigger : Component
+public class MultiplierTrigger : Component, IContentCheck
 {
     private MultiplierMode _mode = MultiplierMode.Multiply;
+    // A gate never makes more than the pool of copies holds, and its label stays a short number.
+    [ContentBounds(-300, 300)]
     private float _val = 2f;
     private bool _activateByCopy = false;
     private TextRenderer? _textField = null;
@@ -152,5 +155,15 @@ public class MultiplierTrigger : Component
         }
 
         _subscribedTo = null;
+    }
+
+    /// <summary>A gate placed in a level needs the level's Multiplier, else it does nothing when the ball passes.</summary>
+    public IEnumerable<string> FindContentProblems()
+    {
+        if (Owner.FindInParents<LevelSettings>(includeInactive: true) is { } level &&
+            level.Owner.FindInChildren<Multiplier>(includeInactive: true) is null)
+        {
+            yield return "a gate in a level without a Multiplier does nothing";
+        }
     }
 }

@@ -2,6 +2,7 @@ using KickPath.Game.AudioEffects;
 using KickPath.Game.GameFlow;
 using KickPath.Game.PathBall;
 using KickPath.Game.UI;
+using KickPath.Platform.Content;
 using KickPath.Platform.Scene;
 
 namespace KickPath.Game.Puzzles;
@@ -21,6 +22,8 @@ public class BallsCounter : RiddleMaster
     private const float LAST_BALL_WAIT = 0.1f;
 
     // Set by the level designer.
+    // The counter shows one place per goal needed.
+    [ContentBounds(1, 50)]
     internal int _hitsCountNeeded = 5;
     internal bool _stopAfterHit = true;
     internal BallCounterVisualiserType _visType = BallCounterVisualiserType.SimpleText;

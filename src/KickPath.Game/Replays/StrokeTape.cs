@@ -152,7 +152,7 @@ public sealed class StrokeTape
         }
 
         int seed = 0;
-        if (root.TryGetProperty("seed", out var seedElement) && !seedElement.TryGetInt32(out seed))
+        if (root.TryGetProperty("seed", out var seedElement) && (seedElement.ValueKind != JsonValueKind.Number || !seedElement.TryGetInt32(out seed)))
         {
             throw new StrokeTapeException(source, "$.seed", "expected a whole number");
         }
@@ -197,7 +197,9 @@ public sealed class StrokeTape
             }
         }
 
-        if (!element.TryGetProperty("frame", out var frameElement) || !frameElement.TryGetInt64(out long frame) || frame < 1)
+        // The number readers throw on anything but a number: the kind is checked first, so a wrong type is a clear line.
+        if (!element.TryGetProperty("frame", out var frameElement) || frameElement.ValueKind != JsonValueKind.Number ||
+            !frameElement.TryGetInt64(out long frame) || frame < 1)
         {
             throw new StrokeTapeException(source, place + ".frame", "expected the scene frame of the touch-down, 1 or more");
         }
@@ -213,7 +215,7 @@ public sealed class StrokeTape
         foreach (var p in pointsElement.EnumerateArray())
         {
             string at = $"{place}.points[{i}]";
-            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 3 ||
+            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 3 || p.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number) ||
                 !p[0].TryGetSingle(out float x) || !p[1].TryGetSingle(out float y) || !p[2].TryGetInt32(out int f) ||
                 !float.IsFinite(x) || !float.IsFinite(y))
             {

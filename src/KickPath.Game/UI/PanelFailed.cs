@@ -10,9 +10,26 @@ public sealed class PanelFailed : Component
 #pragma warning disable CS0649 // Set from the UI template.
     internal Panel? panel;
     internal Button? buttonRestart;
+    internal Button? buttonSkip;
 #pragma warning restore CS0649
 
     private Button? _subscribed;
+    private Action? _unsubscribeSkip;
+
+    /// <summary>
+    /// The skip button, offered once the same level was lost three times in a row: the progress moves on past the level
+    /// and the next one is placed, so no level keeps a player stuck for good.
+    /// </summary>
+    public void HandleButtonSkipClick()
+    {
+        if ((panel.IsAlive() && panel!.CurState == Panel.State.Closed) || LevelManagement.Default is not { CanSkip: true })
+        {
+            return;
+        }
+
+        GameManager.Instance?.SkipLevel();
+        panel?.PanelFade(Panel.FadeMode.Out);
+    }
 
     /// <summary>
     /// The restart button was pressed: the screen state is play (the fail screen closes, the play screen opens), the
@@ -45,6 +62,9 @@ public sealed class PanelFailed : Component
             _subscribed = buttonRestart;
             buttonRestart!.Clicked += HandleButtonRestartClick;
         }
+
+        _unsubscribeSkip = MenuButtons.Listen(buttonSkip, HandleButtonSkipClick);
+        ShowSkip();
     }
 
     /// <summary>Runs whenever it becomes enabled on an active object: the restart button shows.</summary>
@@ -54,7 +74,12 @@ public sealed class PanelFailed : Component
         {
             buttonRestart!.Owner.SetActive(true);
         }
+
+        ShowSkip();
     }
+
+    /// <summary>Runs every frame while the fail screen shows: the skip shows once it is offered.</summary>
+    protected override void OnFrame() => ShowSkip();
 
     /// <summary>Runs whenever it stops taking part: its timed sequences stop.</summary>
     protected override void OnDisabled() => StopAllSequences();
@@ -62,10 +87,21 @@ public sealed class PanelFailed : Component
     /// <summary>Runs at destruction: stops listening.</summary>
     protected override void OnDestroyed()
     {
+        _unsubscribeSkip?.Invoke();
+        _unsubscribeSkip = null;
         if (_subscribed is not null)
         {
             _subscribed.Clicked -= HandleButtonRestartClick;
             _subscribed = null;
+        }
+    }
+
+    private void ShowSkip()
+    {
+        bool offered = LevelManagement.Default is { CanSkip: true };
+        if (buttonSkip.IsAlive() && buttonSkip!.Owner.ActiveSelf != offered)
+        {
+            buttonSkip.Owner.SetActive(offered);
         }
     }
 }

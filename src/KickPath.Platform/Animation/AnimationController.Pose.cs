@@ -30,6 +30,18 @@ public sealed partial class AnimationController
     /// </summary>
     public void Rebind() => _bound = false;
 
+    /// <summary>
+    /// Binds the clips' paths to the objects under this one now, with a warning line for each path that names nothing;
+    /// the content checker asks this of copies that never play.
+    /// </summary>
+    public void BindNow()
+    {
+        if (_graph is not null)
+        {
+            EnsureBound();
+        }
+    }
+
     private void EnsureBound()
     {
         if (_bound)

@@ -82,6 +82,21 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>The volume a voice plays at now; 0 when it is not playing.</summary>
     public float VolumeOf(int voice) => IsPlaying(voice) ? _voices[voice].Volume : 0f;
 
+    /// <summary>The volume the newest sounding voice of the clip with this asset path plays at now; 0 when none sounds.</summary>
+    public float VolumeOfClip(string clipName)
+    {
+        int newest = 0;
+        foreach (var (id, voice) in _voices)
+        {
+            if (voice.Clip.Name == clipName && IsPlaying(id) && id > newest)
+            {
+                newest = id;
+            }
+        }
+
+        return newest == 0 ? 0f : _voices[newest].Volume;
+    }
+
     /// <summary>Forgets the record of sounds started (voices keep playing).</summary>
     public void ClearRecord() => _started.Clear();
 

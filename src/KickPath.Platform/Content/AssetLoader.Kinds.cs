@@ -11,11 +11,15 @@ namespace KickPath.Platform.Content;
 /// </summary>
 public sealed partial class AssetLoader
 {
-    private static readonly JsonDocumentOptions JsonOptions = new()
+    /// <summary>The deepest nesting a JSON content file may have; every reader of content JSON keeps this one limit.</summary>
+    public const int MaxJsonDepth = 64;
+
+    /// <summary>How content JSON is parsed: comments and trailing commas allowed, nesting at most <see cref="MaxJsonDepth"/>.</summary>
+    public static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        MaxDepth = 128,
+        MaxDepth = MaxJsonDepth,
     };
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -231,8 +235,10 @@ public sealed partial class AssetLoader
 
     private static JsonNode? ReadJsonNode(ContentFile file)
     {
+        // Parsed as a document first so malformed JSON is reported like any content file; the node is built from the
+        // same bytes with the same options (the raw text of the root still holds any comments).
         using var document = ParseJson(file);
-        return document is null ? null : JsonNode.Parse(document.RootElement.GetRawText());
+        return document is null ? null : JsonNode.Parse(file.ReadAllBytes(), documentOptions: JsonOptions);
     }
 
     /// <summary>A PNG's size from its header; the pixels stay in the file for the drawing backend to read.</summary>

@@ -242,7 +242,7 @@ public sealed partial class AssetLoader
         }
 
         _errors.Add(error);
-        Log.Error(error.ToString());
+        Log.Write(error.IsWarning ? LogLevel.Warning : LogLevel.Error, error.ToString());
         ErrorReported?.Invoke(error);
     }
 

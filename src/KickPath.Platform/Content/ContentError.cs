@@ -6,5 +6,8 @@ namespace KickPath.Platform.Content;
 /// </summary>
 public sealed record ContentError(string File, string Place, string Message)
 {
+    /// <summary>True for a value the loader corrected and used (logged as a warning), false for an error.</summary>
+    public bool IsWarning { get; init; }
+
     public override string ToString() => string.IsNullOrEmpty(Place) ? $"{File}: {Message}" : $"{File}: {Place}: {Message}";
 }

@@ -47,6 +47,16 @@ public sealed class ContentFile
     /// </summary>
     public void Problem(string place, string message) => Report(place, message, fatal: false);
 
+    /// <summary>
+    /// Reports a value the loader corrected (held inside its bounds): a warning line, the asset stays usable, and the
+    /// content checker still counts it.
+    /// </summary>
+    public void Warning(string place, string message)
+    {
+        ProblemCount++;
+        Loader.ReportError(new ContentError(RelativePath, place, message) { IsWarning = true });
+    }
+
     private void Report(string place, string message, bool fatal)
     {
         HasErrors |= fatal;

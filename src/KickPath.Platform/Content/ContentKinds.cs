@@ -8,4 +8,10 @@ public static class ContentKinds
 
     /// <summary>A settings record: <c>{ "kind": "settings", "type": "BallSettings", "fields": { ... } }</c>.</summary>
     public const string Settings = "settings";
+
+    /// <summary>
+    /// The one error for a JSON file without its "kind" marker, whichever reader meets it first (a template, a settings
+    /// record, the content checker), so the file gets one line.
+    /// </summary>
+    public const string MissingMarker = "no \"kind\" marker: a content file says what it holds (\"template\", \"settings\", ...)";
 }

@@ -21,6 +21,7 @@ internal sealed class MemberSlot
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        Bounds = field.GetCustomAttributes(typeof(ContentBoundsAttribute), true).OfType<ContentBoundsAttribute>().FirstOrDefault();
     }
 
     private MemberSlot(PropertyInfo property)
@@ -28,11 +29,15 @@ internal sealed class MemberSlot
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        Bounds = property.GetCustomAttributes(typeof(ContentBoundsAttribute), true).OfType<ContentBoundsAttribute>().FirstOrDefault();
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>The range content may give this member, when it declares one.</summary>
+    public ContentBoundsAttribute? Bounds { get; }
 
     /// <summary>Writes the value; a property setter runs its own guards.</summary>
     public void Set(object target, object? value)

@@ -31,6 +31,36 @@ public sealed class ObjectTemplate
 
     internal ShapeNode Shape { get; set; } = new(string.Empty);
 
+    /// <summary>True when a copy would carry a component of type <paramref name="type"/> (or derived) anywhere in it.</summary>
+    public bool Holds(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var open = new Stack<ShapeNode>();
+        open.Push(Shape);
+        while (open.Count > 0)
+        {
+            var node = open.Pop();
+            if (node.Components.Exists(type.IsAssignableFrom))
+            {
+                return true;
+            }
+
+            foreach (var child in node.Children)
+            {
+                open.Push(child);
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True when the root of a copy would carry a component of type <paramref name="type"/> (or derived).</summary>
+    public bool RootHolds(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return Shape.Components.Exists(type.IsAssignableFrom);
+    }
+
     /// <summary>Builds a copy under <paramref name="parent"/> (or at the root); none if it cannot be built.</summary>
     public SceneObject? Instantiate(Transform? parent = null) => Loader.Instantiate(this, parent);
 

@@ -16,6 +16,12 @@ internal static class SettingsReader
             return null;
         }
 
+        if (!document.TryGetProperty("kind", out _))
+        {
+            file.Error("$", ContentKinds.MissingMarker);
+            return null;
+        }
+
         Type? type = null;
         JsonElement? fields = null;
         foreach (var p in document.EnumerateObject())

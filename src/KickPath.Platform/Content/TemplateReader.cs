@@ -40,6 +40,12 @@ internal sealed class TemplateReader
             return false;
         }
 
+        if (!document.TryGetProperty("kind", out _))
+        {
+            _file.Error("$", ContentKinds.MissingMarker);
+            return false;
+        }
+
         JsonElement? root = null;
         foreach (var p in document.EnumerateObject())
         {
@@ -261,9 +267,16 @@ internal sealed class TemplateReader
                     node.Rotation = euler is { } r ? Rotations.FromEuler(r) : null;
                     break;
                 case "scale":
-                    if (p.Value.ValueKind == JsonValueKind.Number && float.IsFinite(p.Value.GetSingle()))
+                    if (p.Value.ValueKind == JsonValueKind.Number)
                     {
-                        node.Scale = new Vector3(p.Value.GetSingle());
+                        if (ContentNumbers.ReadFloat(p.Value) is { } uniform)
+                        {
+                            node.Scale = new Vector3(uniform);
+                        }
+                        else
+                        {
+                            ok = Fail(at, ContentNumbers.OutOfRange(p.Value));
+                        }
                     }
                     else
                     {
@@ -334,9 +347,14 @@ internal sealed class TemplateReader
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3 &&
-            e.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number && float.IsFinite(x.GetSingle())))
+            e.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
         {
-            value = new Vector3(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
+            if (e.EnumerateArray().FirstOrDefault(ContentNumbers.IsUnusableNumber) is { ValueKind: JsonValueKind.Number } bad)
+            {
+                return Fail(place, ContentNumbers.OutOfRange(bad));
+            }
+
+            value = new Vector3(ContentNumbers.ReadFloat(e[0])!.Value, ContentNumbers.ReadFloat(e[1])!.Value, ContentNumbers.ReadFloat(e[2])!.Value);
             return true;
         }
 

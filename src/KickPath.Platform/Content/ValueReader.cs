@@ -130,15 +130,15 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         }
 
         object? value = null;
-        if (type == typeof(float))
+        if (type == typeof(float) || type == typeof(double))
         {
-            float f = e.GetSingle();
-            value = float.IsFinite(f) ? f : null;
-        }
-        else if (type == typeof(double))
-        {
-            double d = e.GetDouble();
-            value = double.IsFinite(d) ? d : null;
+            if (ContentNumbers.ReadFloat(e) is not { } f)
+            {
+                file.Error(place, ContentNumbers.OutOfRange(e));
+                return null;
+            }
+
+            value = type == typeof(float) ? (object)f : e.GetDouble();
         }
         else if (type == typeof(decimal))
         {
@@ -169,9 +169,10 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         return new ConstantValue(value);
     }
 
-    private bool TryReadFloats(JsonElement e, int min, int max, out float[] values)
+    private bool TryReadFloats(JsonElement e, int min, int max, out float[] values, out JsonElement? outOfRange)
     {
         values = [];
+        outOfRange = null;
         if (e.ValueKind != JsonValueKind.Array)
         {
             return false;
@@ -187,12 +188,13 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !float.IsFinite(item.GetSingle()))
+            if (ContentNumbers.ReadFloat(item) is not { } f)
             {
+                outOfRange = ContentNumbers.IsUnusableNumber(item) ? item : null;
                 return false;
             }
 
-            values[i++] = item.GetSingle();
+            values[i++] = f;
         }
 
         return true;
@@ -201,8 +203,14 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
     private ValueRecipe? ReadVector(JsonElement e, Type type, string place)
     {
         int n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
-        if (!TryReadFloats(e, n, n, out var v))
+        if (!TryReadFloats(e, n, n, out var v, out var outOfRange))
         {
+            if (outOfRange is { } bad)
+            {
+                file.Error(place, ContentNumbers.OutOfRange(bad));
+                return null;
+            }
+
             string what = type == typeof(Quaternion) ? "[x, y, z] Euler angles in degrees" : $"an array of {n} numbers";
             return Wrong(place, what, e);
         }
@@ -221,9 +229,15 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
             return new ConstantValue(hex);
         }
 
-        if (TryReadFloats(e, 3, 4, out var c))
+        if (TryReadFloats(e, 3, 4, out var c, out var outOfRange))
         {
             return new ConstantValue(new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f));
+        }
+
+        if (outOfRange is { } bad)
+        {
+            file.Error(place, ContentNumbers.OutOfRange(bad));
+            return null;
         }
 
         return Wrong(place, "a colour: [r, g, b], [r, g, b, a] (0 to 1) or \"#RRGGBB\" / \"#RRGGBBAA\"", e);
@@ -352,6 +366,13 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
         }
 
         string path = e.GetString()!;
+        if (!ContentPaths.TryNormalize(path, out _, out string refused))
+        {
+            // Named here, against the file that holds it, so the line says where to mend it.
+            file.Problem(place, $"path '{path}' refused: {refused}; the field stays empty");
+            return ConstantValue.Null;
+        }
+
         if (!Loader.Exists(type, path))
         {
             file.Problem(place, $"missing asset '{path}' ({type.Name}); the field stays empty");
@@ -468,11 +489,50 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
                 continue;
             }
 
+            if (slot.Bounds is { } bounds && value is ConstantValue { Value: { } raw })
+            {
+                value = HoldInBounds(raw, bounds, at) ?? value;
+            }
+
             list.Add(new FieldPlan(slot, value, at));
         }
 
         return ok ? [.. list] : null;
     }
+
+    /// <summary>
+    /// The value held inside <paramref name="bounds"/> (each component of a vector), with a warning line when it had to
+    /// move; none when it was inside already or is not a number.
+    /// </summary>
+    private ConstantValue? HoldInBounds(object raw, ContentBoundsAttribute bounds, string place)
+    {
+        float Hold(float v) => (float)Math.Clamp(v, bounds.Min, bounds.Max);
+        object? held = raw switch
+        {
+            int i => (int)Math.Clamp(i, Math.Max(bounds.Min, int.MinValue), Math.Min(bounds.Max, int.MaxValue)),
+            long l => (long)Math.Clamp(l, bounds.Min, bounds.Max),
+            float f => Hold(f),
+            double d => Math.Clamp(d, bounds.Min, bounds.Max),
+            Vector2 v => new Vector2(Hold(v.X), Hold(v.Y)),
+            Vector3 v => new Vector3(Hold(v.X), Hold(v.Y), Hold(v.Z)),
+            _ => null,
+        };
+        if (held is null || held.Equals(raw))
+        {
+            return null;
+        }
+
+        file.Warning(place, string.Create(
+            CultureInfo.InvariantCulture,
+            $"{Shown(raw)} is out of range {bounds.Min}..{bounds.Max}; {Shown(held)} is used"));
+        return new ConstantValue(held);
+    }
+
+    private static string Shown(object value) => value switch
+    {
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? string.Empty,
+    };
 
     public static string Describe(JsonElement e) => e.ValueKind switch
     {

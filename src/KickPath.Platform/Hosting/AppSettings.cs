@@ -39,6 +39,9 @@ public sealed class AppSettings
     /// <summary>True while a host runs the game loop.</summary>
     public bool IsPlaying { get; set; } = true;
 
+    /// <summary>True while the game's window has the keyboard focus; the host keeps it current (a headless host never loses it).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>True once <see cref="Quit"/> was called; the host then closes.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -243,9 +243,15 @@ public abstract class Collider : Component
         World?.RemoveCollider(this);
     }
 
-    /// <summary>The larger of two sizes, kept positive and finite (content may give odd values).</summary>
+    /// <summary>
+    /// The largest extent of a shape in the world, metres. Content numbers are bounded, but a large scale on a large
+    /// collider multiplies out past what the engine's tree accepts, and then every step would fail.
+    /// </summary>
+    public const float MaxExtent = 10_000f;
+
+    /// <summary>The larger of two sizes, kept positive, finite and within <see cref="MaxExtent"/> (content may give odd values).</summary>
     protected static float Positive(float value, float minimum) =>
-        float.IsFinite(value) ? MathF.Max(MathF.Abs(value), minimum) : minimum;
+        float.IsFinite(value) ? Math.Clamp(MathF.Abs(value), minimum, MaxExtent) : minimum;
 
     private void MaterialChanged() => World?.MaterialChanged(this);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using KickPath.Platform.Content;
 using KickPath.Platform.Scene;
 
 namespace KickPath.Platform.Physics;
@@ -157,7 +158,7 @@ public sealed class PhysicsSettings
         var errors = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(json, AssetLoader.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "the settings must be a JSON object";
@@ -184,13 +185,13 @@ public sealed class PhysicsSettings
         switch (p.Name)
         {
             case "gravity":
-                if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3 && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number))
+                if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3 && v.EnumerateArray().All(e => ContentNumbers.ReadFloat(e) is not null))
                 {
                     s.Gravity = new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
                 }
                 else
                 {
-                    errors.Add("\"gravity\" must be three numbers");
+                    errors.Add($"\"gravity\" must be three numbers within ±{ContentNumbers.Largest.ToString(CultureInfo.InvariantCulture)}");
                 }
 
                 break;
@@ -212,7 +213,7 @@ public sealed class PhysicsSettings
 
                 break;
             case "sweptMoveLimit":
-                if (v.ValueKind == JsonValueKind.Number && v.GetSingle() >= 0f && float.IsFinite(v.GetSingle()))
+                if (ContentNumbers.ReadFloat(v) is >= 0f)
                 {
                     s.SweptMoveLimit = v.GetSingle();
                 }

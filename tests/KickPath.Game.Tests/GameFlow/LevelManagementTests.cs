@@ -189,22 +189,58 @@ public sealed class LevelManagementTests
         Assert.True(sun.ActiveSelf);
     }
 
-    [Fact]
-    public void A_level_without_a_template_is_logged_and_noted_and_the_scene_keeps_the_level_it_has()
+    public static TheoryData<string?[], int?, bool, string, int> BrokenLevelCases => new()
     {
-        using var content = new LevelContent().Plain(1);
-        using var s = content.Scene(["Levels/L0", null]);
-        var first = s.LevelManager.Transform.GetChild(0).Object;
+        // The catalogue (none: no template, "Levels/Bad": a file that does not load), the stored progress, whether NEXT
+        // is pressed after the first frame, then the level in the scene and the stored progress.
+        { ["Levels/L0", null, "Levels/L2"], null, true, "L2", 2 },
+        { ["Levels/L0", "Levels/Bad", "Levels/L2"], null, true, "L2", 2 },
+        { ["Levels/L0", null, "Levels/L2"], 1, false, "L2", 2 },
+        // Every later level broken: an earlier one is played and the progress lies past the end.
+        { ["Levels/L0", null], null, true, "L0", 2 },
+        { ["Levels/L0", "Levels/L1", null], 2, false, "L0", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevelCases))]
+    public void A_level_that_cannot_be_placed_is_skipped_for_the_next_that_can_with_one_plain_error_line(
+        string?[] paths, int? stored, bool pressNext, string placed, int progress)
+    {
+        using var content = new LevelContent().Plain(3)
+            .Write("Levels/Bad", """{ "kind": "template", "root": { "components": [ { "type": "NoSuchThing" } ] } }""");
+        using var s = content.Scene(paths, stored);
+        if (pressNext)
+        {
+            s.Controller.NextLevel();
+            s.Step();
+        }
+
+        Assert.Equal(placed, s.PlacedLevel);
+        Assert.Equal(1, s.LevelManager.Transform.ChildCount);
+        Assert.Same(s.LevelManager.Transform.GetChild(0).Object.Get<LevelSettings>(), s.Controller.LevelSettings);
+        Assert.Equal(progress, s.Scene.Store.GetInt(Key));
+        Assert.Equal(1, s.Host.Log.Count("There is no prefab attached!"));
+        Assert.DoesNotContain(s.Host.LogLines, l => l.Text.Contains('<', StringComparison.Ordinal));
+        Assert.StartsWith("no prefab for level ", s.Controller.debug_string, StringComparison.Ordinal);
+
+        // Play goes on from there: the next level follows the one placed.
+        s.Controller.NextLevel();
+        s.Step();
+        Assert.NotNull(s.PlacedLevel);
+        Assert.Equal(progress + 1, s.Scene.Store.GetInt(Key));
+    }
+
+    [Fact]
+    public void A_catalogue_where_no_level_can_be_placed_says_so_once_and_does_not_hang()
+    {
+        using var content = new LevelContent();
+        using var s = content.Scene([null, null, null]);
 
         s.Controller.NextLevel();
         s.Step();
 
-        Assert.Contains(s.Host.LogLines, l => l.Text == "<color=red>There is no prefab attached!</color>");
-        Assert.Equal("no prefab for level 1", s.Controller.debug_string);
-        Assert.Equal("L0", s.PlacedLevel);
-        Assert.False(first.IsDestroyed);
-        Assert.Equal(0, s.LevelManager.CurrentLevelIndex);
-        Assert.Same(first.Get<LevelSettings>(), s.Controller.LevelSettings);
+        Assert.Null(s.PlacedLevel);
+        Assert.Equal(2, s.Host.Log.Count("LevelManagement: no level in the list could be placed"));
     }
 
     [Fact]

@@ -43,8 +43,9 @@ public sealed class ProgressTests
     [Fact]
     public void A_manager_that_could_not_place_the_stored_level_leaves_the_progress_alone()
     {
-        using var content = new LevelContent().Plain(1);
-        using var s = content.Scene(["Levels/L0", null], stored: 1);
+        // No level of the list can be placed (one that cannot is skipped for the next that can).
+        using var content = new LevelContent();
+        using var s = content.Scene([null, null], stored: 1);
         Assert.Null(s.PlacedLevel);
 
         s.LevelManager.Owner.Destroy();

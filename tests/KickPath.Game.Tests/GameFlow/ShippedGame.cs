@@ -42,6 +42,13 @@ internal sealed class ShippedGame : IDisposable
         ["WheelTries"] = (3f, true),
     };
 
+    /// <summary>Levels whose goalkeeper saves a stroke bent once at the goal: the stroke that scores, on the reference screen.</summary>
+    private static readonly Dictionary<string, Vector2[]> Scripted = new()
+    {
+        ["KeeperCurve"] = [new(333, 724), new(188, 466), new(416, 417)],
+        ["KeeperGates"] = [new(333, 724), new(263, 545), new(187, 370)],
+    };
+
     private static readonly Lazy<string[]> CatalogueLevels = new(() =>
     {
         using var host = new HeadlessHost(GameBootstrap.AddGameContent(new HostOptions()));
@@ -147,7 +154,14 @@ internal sealed class ShippedGame : IDisposable
         {
             WaitForStroke();
             var goal = Controller.FinishPosition;
-            Stroke(new Vector3(bend, 0f, goal.Z * 0.5f), goal + new Vector3(0f, 0f, 1f));
+            if (Scripted.TryGetValue(Level, out var points))
+            {
+                Host.Drag(points, Dt);
+            }
+            else
+            {
+                Stroke(new Vector3(bend, 0f, goal.Z * 0.5f), goal + new Vector3(0f, 0f, 1f));
+            }
             if (granted)
             {
                 Assert.True(RunUntil(() => Controller.ball!.Transform.Position.Z > 5f, 5), "the ball did not pass the gate");

@@ -42,7 +42,22 @@ public sealed class BadContentTests : IDisposable
         { "Settings/bad.json", """{ "kind": "settings", "type": "TestSettings", "fields": { "_speeed": 3 } }""", "$.fields._speeed", "unknown field '_speeed' on TestSettings" },
         { "Settings/bad.json", """{ "kind": "settings", "type": "Holder" }""", "$.type", "unknown settings record" },
         { "Settings/bad.json", """{ "kind": "settings", "fields": { } }""", "$", "a settings file needs a \"type\"" },
+        // A file that lost its marker is refused, not read as whatever it looks like.
+        { "Prefs/bad.json", """{ "root": { "components": [ { "type": "Holder" } ] } }""", "$", "no \"kind\" marker" },
+        { "Settings/bad.json", """{ "type": "TestSettings", "fields": { "_speed": 3 } }""", "$", "no \"kind\" marker" },
+        // Numbers no pitch has never reach the physics: sizes, poses and fields alike.
+        { "Prefs/bad.json", """{ "kind": "template", "root": { "scale": 1e30 } }""", "$.root.scale", "1e30 is out of range" },
+        { "Prefs/bad.json", """{ "kind": "template", "root": { "position": [0, 3.4e38, 0] } }""", "$.root.position", "3.4e38 is out of range" },
+        { "Prefs/bad.json", Holder("""{ "_speed": -1e30 }"""), "$.root.components[0].fields._speed", "-1e30 is out of range" },
+        { "Prefs/bad.json", Holder("""{ "_offset": [0, 1e39, 0] }"""), "$.root.components[0].fields._offset", "1e39 is out of range" },
+        { "Settings/bad.json", """{ "kind": "settings", "type": "TestSettings", "fields": { "_speed": 20000 } }""", "$.fields._speed", "out of range" },
+        { "Prefs/bad.json", """{ "kind": "template", "root": { "scale": NaN } }""", "line 1, column", "malformed JSON" },
+        { "Prefs/bad.json", Deep(65), "line 1, column", "maximum configured depth of 64" },
     };
+
+    /// <summary>A template whose root carries a value nested <paramref name="depth"/> levels down.</summary>
+    private static string Deep(int depth) =>
+        $$"""{ "kind": "template", "root": { "components": [ { "type": "Holder", "fields": { "_numbers": {{new string('[', depth - 5)}}1{{new string(']', depth - 5)}} } } ] } }""";
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -74,6 +89,37 @@ public sealed class BadContentTests : IDisposable
         }
 
         Assert.NotNull(scene.Assets.Instantiate("Prefs/good"));
+    }
+
+    [Fact]
+    public void AFigureOutOfItsFieldsBoundsIsHeldAtTheNearestEndWithOneWarningNamingTheFile()
+    {
+        _content.Write("Prefs/many.json", Holder("""{ "_triesAvailable": 2147483647 }"""));
+        _content.Write("Settings/slow.json", """{ "kind": "settings", "type": "TestSettings", "fields": { "_lifetime": -3 } }""");
+        var scene = _content.NewScene();
+
+        Assert.Equal(20, scene.Assets.Instantiate("Prefs/many")!.Get<Holder>()!.TriesAvailable);
+        Assert.Equal(0f, scene.Assets.Load<TestSettings>("Settings/slow")!.Lifetime);
+        Assert.Equal(5f, scene.Assets.Load<TestSettings>("Settings/slow")!.Speed);
+
+        Assert.Equal(
+            ["Prefs/many.json: $.root.components[0].fields._triesAvailable: 2147483647 is out of range -1..20; 20 is used",
+             "Settings/slow.json: $.fields._lifetime: -3 is out of range 0..60; 0 is used"],
+            scene.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text));
+        Assert.DoesNotContain(scene.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void APathOutOfContentNamedByATemplateIsRefusedOnALineNamingTheFile()
+    {
+        _content.Write("Prefs/escape.json", Holder("""{ "_icon": "../Textures/x" }"""));
+        var scene = _content.NewScene();
+
+        var copy = scene.Assets.Instantiate("Prefs/escape")!;
+
+        Assert.Null(copy.Get<Holder>()!.Icon);
+        var line = Assert.Single(scene.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Equal("Prefs/escape.json: $.root.components[0].fields._icon: path '../Textures/x' refused: '..' leaves content/; the field stays empty", line.Text);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ namespace KickPath.Platform.Tests.Content;
 public sealed class Holder : HolderBase
 {
     private float _speed = 1f;
+    [ContentBounds(-1, 20)]
     private int _triesAvailable = 0;
     private Transform? _spawnPoint = null;
     private Holder? _other = null;

@@ -5,6 +5,7 @@ namespace KickPath.Platform.Tests.Content;
 public sealed class TestSettings : SettingsRecord
 {
     private float _speed = 5f;
+    [ContentBounds(0, 60)]
     private float _lifetime = 2f;
     private List<string> _words = ["Nice!"];
 

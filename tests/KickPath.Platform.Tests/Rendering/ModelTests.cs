@@ -5,6 +5,7 @@ using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
 using KickPath.Platform.Mathematics;
 using KickPath.Platform.Rendering;
+using KickPath.Platform.Rendering.Models;
 using KickPath.Platform.Tests.Content;
 using SharpGLTF.Schema2;
 using Material = KickPath.Platform.Rendering.Material;
@@ -272,6 +273,32 @@ public sealed class ModelTests
         Assert.True(errors.Count == 1, $"{what}: {string.Join(" | ", errors)}");
         Assert.Contains("glTF", errors[0].Text, StringComparison.Ordinal);
         Assert.DoesNotContain(host.Scene.Roots, o => o.Name == "Pin");
+    }
+
+    [Fact]
+    public void Models_read_ahead_are_used_only_while_their_files_are_unchanged_and_a_broken_one_is_still_one_error()
+    {
+        using var folder = new ContentFolder();
+        string shipped = HostOptions.FindContentRoot(AppContext.BaseDirectory)!;
+        byte[] pin = File.ReadAllBytes(Path.Combine(shipped, "Models", "Pin.glb"));
+        folder.WriteBytes("Models/Kept.glb", pin);
+        folder.WriteBytes("Models/Edited.glb", pin);
+        folder.WriteBytes("Models/Broken.glb", pin[..(pin.Length / 2)]);
+        ModelPrefetch.Start(folder.Root, ["Models/Edited"]);
+        // Edited after the read-ahead began: the game must read what the file holds now, not what it held then.
+        folder.WriteBytes("Models/Edited.glb", "not a model"u8.ToArray());
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = folder.Root, RethrowFaults = false });
+
+        Assert.Equal("Pin", host.Scene.Assets.Load<Model>("Models/Kept")?.Root.Name);
+        Assert.Equal("Models/Kept", host.Scene.Assets.Load<Model>("Models/Kept")!.Name);
+        Assert.Null(host.Scene.Assets.Load<Model>("Models/Edited"));
+        Assert.Null(host.Scene.Assets.Load<Model>("Models/Broken"));
+        foreach (string name in new[] { "Edited", "Broken" })
+        {
+            var errors = host.LogLines.Where(l => l.Level == LogLevel.Error && l.Text.Contains($"Models/{name}.glb", StringComparison.Ordinal)).ToList();
+            Assert.True(errors.Count == 1, $"{name}: {string.Join(" | ", errors)}");
+            Assert.Contains("glTF", errors[0].Text, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -5,13 +5,22 @@ namespace GameSettingsNamespace;
 /// <summary>Ball tuning: its speeds along the drawn path and the look and motion of its copies.</summary>
 public class BallSettings : SettingsRecord
 {
+    // Bounds that keep the ball on a pitch of tens of metres and its copies a size the physics can hold.
+    [ContentBounds(0, 200)]
     private float _startSpeed;
+    [ContentBounds(0, 200)]
     private float _normalSpeed;
+    [ContentBounds(0, 1000)]
     private float _speedDeceleration;
+    [ContentBounds(0, 60)]
     private float _copiedBallLifetime;
+    [ContentBounds(0.01, 10)]
     private float _copiedBallScale;
+    [ContentBounds(0, 100)]
     private float _copiedBallEnlargeSpeed;
+    [ContentBounds(0, 10)]
     private float _copiedBallDispersion;
+    [ContentBounds(0, 100)]
     private float _copiedBallTargetingSpeed;
 
     /// <summary>A fresh asset with the defaults.</summary>

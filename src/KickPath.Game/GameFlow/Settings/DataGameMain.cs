@@ -8,14 +8,24 @@ namespace GameSettingsNamespace;
 /// </summary>
 public class DataGameMain : SettingsRecord
 {
+    // Bounds a designer never needs to leave: waits of a minute at most, forces of a hundredfold, volumes 0 to 1.
+    [ContentBounds(0.1, 60)]
     private float _wowLabelTime;
+    [ContentBounds(0, 60)]
     private float _targetShowTime;
+    [ContentBounds(0, 60)]
     private float _ballLoseTime;
+    [ContentBounds(0, 60)]
     private float _goalDisableTime;
+    [ContentBounds(0, 100)]
     private float _enemyHitForce;
+    [ContentBounds(0, 100)]
     private float _playerHitForce;
+    [ContentBounds(0.5, 120)]
     private float _roundTime;
+    [ContentBounds(0, 1)]
     private float _soundVolume_Background;
+    [ContentBounds(0, 1)]
     private float _soundVolume_Effects;
 
     /// <summary>A fresh asset with the defaults.</summary>

@@ -15,6 +15,7 @@ public class PlayerSettings : SettingsRecord
     private Vector3 _backCamRotation;
     private Vector3 _flyCamPosition;
     private Vector3 _kickAnimationShiftVector;
+    [ContentBounds(0, 10)]
     private float _returnToKickPositionTime;
 
     /// <summary>A fresh asset with the defaults.</summary>

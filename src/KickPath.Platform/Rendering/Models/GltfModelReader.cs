@@ -23,31 +23,43 @@ internal static partial class GltfModelReader
 
     public static Model? Read(ContentFile file)
     {
+        var decoded = ModelPrefetch.Take(file.FullPath, file.AssetPath) ?? Decode(file.FullPath, file.AssetPath);
+        if (decoded.Model is null)
+        {
+            file.Error(decoded.Place, decoded.Problem);
+        }
+
+        return decoded.Model;
+    }
+
+    /// <summary>
+    /// Reads and checks a model file into a model, or the problem that stops it. It touches no loader or scene, so it
+    /// may run ahead on another thread (<see cref="ModelPrefetch"/>).
+    /// </summary>
+    internal static DecodedModel Decode(string fullPath, string assetPath)
+    {
         ModelRoot gltf;
         try
         {
-            using var stream = file.OpenRead();
+            using var stream = File.OpenRead(fullPath);
             gltf = ModelRoot.ReadGLB(stream, new ReadSettings { Validation = ValidationMode.Strict });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            file.Error(string.Empty, $"not a usable glTF binary: {FirstLine(e.Message)}");
-            return null;
+            return DecodedModel.Failed(string.Empty, $"not a usable glTF binary: {FirstLine(e.Message)}");
         }
 
         try
         {
-            return new Builder(file, gltf).Build();
+            return new DecodedModel(new Builder(assetPath, gltf).Build(), string.Empty, string.Empty);
         }
         catch (ModelException e)
         {
-            file.Error(e.Place, e.Message);
-            return null;
+            return DecodedModel.Failed(e.Place, e.Message);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or FormatException)
         {
-            file.Error(string.Empty, $"not a usable glTF model: {FirstLine(e.Message)}");
-            return null;
+            return DecodedModel.Failed(string.Empty, $"not a usable glTF model: {FirstLine(e.Message)}");
         }
     }
 
@@ -62,7 +74,7 @@ internal static partial class GltfModelReader
         public string Place { get; } = place;
     }
 
-    private sealed partial class Builder(ContentFile file, ModelRoot gltf)
+    private sealed partial class Builder(string assetPath, ModelRoot gltf)
     {
         private readonly Dictionary<GltfNode, ModelNode> _nodes = [];
         private readonly Dictionary<GltfMaterial, Material> _materials = [];
@@ -86,7 +98,7 @@ internal static partial class GltfModelReader
             }
             else
             {
-                root = new ModelNode(System.IO.Path.GetFileName(file.AssetPath));
+                root = new ModelNode(System.IO.Path.GetFileName(assetPath));
                 foreach (var r in roots)
                 {
                     root.AddChild(MakeNode(r));
@@ -102,7 +114,7 @@ internal static partial class GltfModelReader
             }
 
             var clips = gltf.LogicalAnimations.Select(ReadClip).ToArray();
-            return new Model(file.AssetPath, root, [.. _meshes], [.. _materials.Values], clips);
+            return new Model(assetPath, root, [.. _meshes], [.. _materials.Values], clips);
         }
 
         private ModelNode MakeNode(GltfNode g)
@@ -329,7 +341,7 @@ internal static partial class GltfModelReader
             if (g is null)
             {
                 return _materials.Values.FirstOrDefault(m => m.Name.EndsWith("/Default", StringComparison.Ordinal))
-                    ?? new Material { Name = $"{file.AssetPath}/Default" };
+                    ?? new Material { Name = $"{assetPath}/Default" };
             }
 
             if (_materials.TryGetValue(g, out var known))
@@ -376,7 +388,7 @@ internal static partial class GltfModelReader
 
             var content = image.Content;
             byte[] bytes = content.Content.ToArray();
-            var texture = new Texture { Name = $"{file.AssetPath}/{(string.IsNullOrEmpty(image.Name) ? $"Image{image.LogicalIndex}" : image.Name)}" };
+            var texture = new Texture { Name = $"{assetPath}/{(string.IsNullOrEmpty(image.Name) ? $"Image{image.LogicalIndex}" : image.Name)}" };
             int width = 0;
             int height = 0;
             if (content.IsPng && bytes.Length >= 24)
