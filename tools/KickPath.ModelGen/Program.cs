@@ -60,6 +60,8 @@ public static class Program
         yield return ("Models/Pin.glb", GlbWriter.Write(Props.Pin()));
         yield return ("Models/BoxerGlove.glb", GlbWriter.Write(Props.BoxerGlove()));
         yield return ("Models/Dummy.glb", GlbWriter.Write(Props.Dummy()));
+        yield return ("Models/LetterCube.glb", GlbWriter.Write(RiddleProps.LetterCube()));
+        yield return ("Models/FortuneWheel.glb", GlbWriter.Write(RiddleProps.FortuneWheel()));
         foreach (var look in Characters.All.Where(l => l != Characters.Kicker))
         {
             yield return ($"Prefs/{look.Name}Ragdoll.json", Ragdolls.Utf8(Ragdolls.Humanoid(playerRagdoll, look)));

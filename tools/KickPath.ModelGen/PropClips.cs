@@ -49,20 +49,23 @@ internal static class PropClips
             (0.55f, 0f, P())),
     ];
 
-    /// <summary>The glove waiting ("Idle", a slow bob: loops) and punching ("Hit": drawn back, flung out, pulled home).</summary>
+    /// <summary>
+    /// The glove waiting ("Idle", a slow nod of the fist and a sway of the post: loops) and punching ("Hit": the post
+    /// braces, the fist twists as it flies and settles). The arm's length and the fist's place at its end belong to the
+    /// game, which stretches the arm through its scale, so no clip keys them.
+    /// </summary>
     public static ClipSpec[] Glove()
     {
-        static ClipSpec Punch(string name, params (float Time, float Reach, float Bob)[] keys) => new(name,
+        static ClipSpec Punch(string name, params (float Time, float Brace, float Nod, float Twist)[] keys) => new(name,
         [
-            new("Arm", Channel.Size, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(1f, 1f, k.Reach)))]),
-            new("Fist", Channel.Move, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(0f, k.Bob, k.Reach)))]),
-            new("Mount", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, Vector3.Zero))]),
-            new("Fist", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.Bob * -60f, 0f, 0f)))]),
+            new("Mount", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.Brace, 0f, 0f)))]),
+            new("Arm", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, Vector3.Zero))]),
+            new("Fist", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.Nod, 0f, k.Twist)))]),
         ]);
         return
         [
-            Punch("Idle", (0f, 1f, 0f), (1f, 1.04f, 0.03f), (2f, 1f, 0f)),
-            Punch("Hit", (0f, 1f, 0f), (0.1f, 0.7f, 0.02f), (0.3f, 3.2f, 0f), (0.6f, 3f, 0f), (1.2f, 1f, 0f)),
+            Punch("Idle", (0f, 0f, 0f, 0f), (1f, -1f, -6f, 0f), (2f, 0f, 0f, 0f)),
+            Punch("Hit", (0f, 0f, 0f, 0f), (0.08f, 1.5f, 10f, -20f), (0.3f, -1f, -4f, 70f), (0.6f, 0f, 0f, 90f), (1.2f, 0f, 0f, 90f)),
         ];
     }
 

@@ -34,6 +34,13 @@ internal sealed class ValueReader(ContentFile file, ShapeNode? shape, IReadOnlyD
             };
         }
 
+        if (type == typeof(char))
+        {
+            return e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one
+                ? new ConstantValue(one[0])
+                : Wrong(place, "a one-character string", e);
+        }
+
         if (type == typeof(bool))
         {
             return e.ValueKind is JsonValueKind.True or JsonValueKind.False

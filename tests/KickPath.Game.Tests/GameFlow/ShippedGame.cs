@@ -34,6 +34,12 @@ internal sealed class ShippedGame : IDisposable
         ["SlidingBlocks"] = (3f, true),
         ["Dummies"] = (3f, true),
         ["BankShot"] = (3f, true),
+        ["GlovePins"] = (3f, true),
+        ["GloveGuard"] = (3f, true),
+        ["CubeGoal"] = (3f, true),
+        ["CubeBall"] = (3f, true),
+        ["WheelGap"] = (3f, true),
+        ["WheelTries"] = (3f, true),
     };
 
     /// <summary>Levels whose goalkeeper saves a stroke bent once at the goal: the stroke that scores, on the reference screen.</summary>
@@ -142,6 +148,7 @@ internal sealed class ShippedGame : IDisposable
             return;
         }
 
+        SolveRiddle();
         var (bend, granted) = Winning.TryGetValue(Level, out var w) ? w : (3f, false);
         for (int stroke = 0; stroke < 6 && Ui.CurState != UIManager.State.Win; stroke++)
         {
@@ -158,6 +165,7 @@ internal sealed class ShippedGame : IDisposable
             if (granted)
             {
                 Assert.True(RunUntil(() => Controller.ball!.Transform.Position.Z > 5f, 5), "the ball did not pass the gate");
+                (Controller.RiddleMaster as KickPath.Game.Puzzles.FortuneWheelRiddleMaster)?.BallTouchZone();
                 Controller.BallReachedGates();
             }
 
@@ -167,6 +175,37 @@ internal sealed class ShippedGame : IDisposable
         }
 
         Assert.True(RunUntil(() => Ui.CurState == UIManager.State.Win, 3), $"{Level} was not won");
+    }
+
+    /// <summary>
+    /// What a goal needs first on the glove, wheel and cube levels is granted (their own strokes are played in the
+    /// puzzles' tests): the glove has punched, the cubes spell their word, the wheel's segment is broken (and the granted
+    /// goal passed its gap).
+    /// </summary>
+    private void SolveRiddle()
+    {
+        if (Controller.RiddleMaster is KickPath.Game.Puzzles.BoxerGloveRiddleMaster glove)
+        {
+            WaitForStroke();
+            glove.TargetHit();
+            Assert.True(RunUntil(() => !glove.RagdollsReady, 2), $"{Level}: the glove did not punch");
+        }
+        else if (Controller.RiddleMaster is KickPath.Game.Puzzles.RiddleCubeMaster cubes)
+        {
+            WaitForStroke();
+            for (int i = 1; i < cubes.Cubes.Count; i++)
+            {
+                cubes.Cubes[i]!.showingIndex = i;
+            }
+
+            cubes.Cubes[0]!.showingIndex = 3;
+            cubes.Cubes[0]!.TakeHit(cubes.Cubes[0]!.Transform.Position);
+            Assert.True(cubes.Completed, $"{Level}: the cubes did not spell their word");
+        }
+        else if (Controller.RiddleMaster is KickPath.Game.Puzzles.FortuneWheelRiddleMaster wheel)
+        {
+            wheel.BallHitCorrectPart();
+        }
     }
 
     /// <summary>The world bounds of everything the kicker draws.</summary>

@@ -28,6 +28,7 @@ public sealed class BadContentTests : IDisposable
         { "Prefs/bad.json", Holder("""{ "_offset": [1, 2] }"""), "$.root.components[0].fields._offset", "wrong type: expected an array of 3 numbers" },
         { "Prefs/bad.json", Holder("""{ "_tint": "#12" }"""), "$.root.components[0].fields._tint", "wrong type: expected a colour" },
         { "Prefs/bad.json", Holder("""{ "_numbers": [1, "x"] }"""), "$.root.components[0].fields._numbers[1]", "wrong type" },
+        { "Prefs/bad.json", Holder("""{ "_letters": ["A", "BC"] }"""), "$.root.components[0].fields._letters[1]", "wrong type: expected a one-character string" },
         { "Prefs/bad.json", Holder("""{ "_spawnPoint": "Nowhere" }"""), "$.root.components[0].fields._spawnPoint", "dangling reference: no object 'Nowhere'" },
         { "Prefs/bad.json", Holder("""{ "_other": "Spawn" }"""), "$.root.components[0].fields._other", "dangling reference: object 'Spawn' has no Holder" },
         { "Prefs/bad.json", Holder("""{ "_target": { "id": "ghost" } }"""), "$.root.components[0].fields._target", "dangling reference: no object id 'ghost'" },

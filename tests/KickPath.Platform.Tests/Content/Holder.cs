@@ -16,6 +16,7 @@ public sealed class Holder : HolderBase
     private SceneObject? _target = null;
     private List<Transform> _points = [];
     private int[] _numbers = [];
+    private char[] _letters = [];
     private Color _tint = default;
     private Vector3 _offset = default;
     private Quaternion _turn = Quaternion.Identity;
@@ -50,6 +51,8 @@ public sealed class Holder : HolderBase
     public List<Transform> Points => _points;
 
     public int[] Numbers => _numbers;
+
+    public char[] Letters => _letters;
 
     public Color Tint => _tint;
 

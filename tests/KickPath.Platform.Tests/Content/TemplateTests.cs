@@ -27,6 +27,7 @@ public sealed class TemplateTests : IDisposable
                   "_target": { "id": "goal" },
                   "_points": ["Spawn", "Spawn/Inner", "."],
                   "_numbers": [1, 2, 3],
+                  "_letters": ["G", "O"],
               } }
             ],
             "children": [
@@ -80,6 +81,7 @@ public sealed class TemplateTests : IDisposable
         a.Get<Holder>()!.Numbers[0] = 99;
         a.Get<Holder>()!.Points.Clear();
         Assert.Equal([1, 2, 3], b.Get<Holder>()!.Numbers);
+        Assert.Equal(['G', 'O'], b.Get<Holder>()!.Letters);
         Assert.Equal(3, b.Get<Holder>()!.Points.Count);
     }
 
