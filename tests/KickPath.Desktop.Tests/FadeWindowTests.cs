@@ -36,18 +36,19 @@ public sealed class FadeWindowTests
         Assert.True(firstFade > 0 && firstBlack > firstFade && firstClear > firstBlack, trace);
 
         // The fade rises: the picture darkens frame after frame over 0.3 s, not in a single cut.
-        double pitch = frames[firstFade - 1].Mean;
+        // The pitch's light as the fade begins: the brightest of its last 0.15 s, as a goal's burst dims a frame or two.
+        double pitch = frames[..firstFade].Where(f => f.Time >= frames[firstFade - 1].Time - 0.15).Max(f => f.Mean);
         Assert.True(pitch > 100, $"the pitch before the fade is too dark to see a fade: {trace}");
         var fade = frames[(firstFade - 1)..(firstBlack + 1)];
         Assert.True(fade.Count >= 4, $"the fade is a cut: {trace}");
+        // Each frame of it is the pitch under that frame's overlay: black at a share of alpha darkens the picture to
+        // (1 - alpha) of its light. Judged against that, not against the frame before: the scene moving by itself
+        // (the praise word coming in) changes the light from frame to frame as much as a few percent of overlay do.
         for (int i = 1; i < fade.Count; i++)
         {
-            // A step of the overlay under 2 % darkens less than the moving scene brightens or darkens by itself from
-            // one frame to the next (the fade's first frames, the praise word coming in): such a step is not judged.
-            if (fade[i].Alpha - fade[i - 1].Alpha >= 0.02f)
-            {
-                Assert.True(fade[i].Mean < fade[i - 1].Mean, $"frame {i} of the fade is not darker than the one before: {trace}");
-            }
+            Assert.True(fade[i].Alpha > fade[i - 1].Alpha, $"the overlay fell back in frame {i} of the fade: {trace}");
+            double expected = (1 - fade[i].Alpha) * pitch;
+            Assert.True(Math.Abs(fade[i].Mean - expected) < pitch * 0.15, $"frame {i} of the fade shows {fade[i].Mean:F0} where its overlay leaves {expected:F0}: {trace}");
         }
 
         Assert.InRange(frames[firstBlack].Time - frames[firstFade - 1].Time, 0.25, 0.45);

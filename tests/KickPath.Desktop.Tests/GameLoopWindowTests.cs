@@ -39,10 +39,21 @@ public sealed class GameLoopWindowTests
                 var banner = play.Scene.FindComponent<LevelPassedDisplay>()!;
                 Assert.Equal("Level 1 passed!", banner.Text);
 
-                // The banner rocks: its tilt keeps changing while the win screen is up.
-                float tiltBefore = banner.Transform.LocalRotation.Z;
-                play.For(0.3);
-                Assert.True(banner.IsShowing && MathF.Abs(banner.Transform.LocalRotation.Z - tiltBefore) > 1e-3f, "the banner does not rock");
+                // The banner rocks: its tilt keeps changing while the win screen is up. The watch begins a frame on, once
+                // the banner has tilted itself: it shows after its own update of that frame, still upright, and the
+                // rocking passes upright too. Watched frame by frame over 0.6 s rather than at two instants, which may
+                // fall either side of a turn at one tilt; a turn inside the watch still leaves 0.3 s of swing.
+                play.Step();
+                float least = float.MaxValue;
+                float most = float.MinValue;
+                double watchEnd = play.Scene.Clock.TimePrecise + 0.6;
+                play.Until(() =>
+                {
+                    float z = banner.Transform.LocalRotation.Z;
+                    (least, most) = (MathF.Min(least, z), MathF.Max(most, z));
+                    return play.Scene.Clock.TimePrecise >= watchEnd;
+                }, 0.6);
+                Assert.True(banner.IsShowing && most - least > 1e-3f, $"the banner does not rock: its tilt stayed within {least:F5}..{most:F5}");
 
                 // Next: the second level is placed.
                 play.Click(ButtonOf(ui.WinPanel!));

@@ -131,10 +131,13 @@ public sealed class GateWindowTests
         const float margin = 10f;
         var faults = new List<string>();
         int frames = 0;
-        int drawnAhead = 0;
+        double watched = 0;
+        double drawnAhead = 0;
         void Check()
         {
             frames++;
+            float dt = w.Scene.Clock.DeltaTime;
+            watched += dt;
             var signs = renderer.Signs;
             float width = w.Scene.Screen.Width;
             float height = w.Scene.Screen.Height;
@@ -144,7 +147,7 @@ public sealed class GateWindowTests
                 bool ahead = Vector3.Dot(gate.Transform.Position - ball, w.Controller.FinishDirection) > 0.3f;
                 if (ahead && label.Enabled)
                 {
-                    drawnAhead++;
+                    drawnAhead += dt;
                     if (!signs.Any(s => s.Text == label))
                     {
                         faults.Add($"frame {frames}: {label.Text} of a gate ahead of the ball at {ball} was not drawn");
@@ -195,8 +198,9 @@ public sealed class GateWindowTests
         Assert.True(w.Until(() => w.Ball.ReachedGates || w.Controller.CurrentGameStatus == GameStatus.WaitingForRestart, 8),
             $"the ball is at {w.Ball.Transform.Position}");
         w.Stepped -= Check;
-        Assert.True(w.Ball.KickCount == 1 && frames > 30, $"{frames} frames watched");
-        Assert.True(drawnAhead > labels.Count * 20, $"only {drawnAhead} label frames ahead of the ball");
+        // Judged in game time, not frames: a busy machine draws fewer frames of the same chase.
+        Assert.True(w.Ball.KickCount == 1 && watched > 1.5, $"{watched:F2} s watched in {frames} frames");
+        Assert.True(drawnAhead > labels.Count / 3.0, $"the {labels.Count} labels showed ahead of the ball for only {drawnAhead:F2} s in all");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
     }
 

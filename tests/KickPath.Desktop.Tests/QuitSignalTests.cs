@@ -24,13 +24,16 @@ public sealed class QuitSignalTests
         {
             // Past the catalogue's end the level in the scene is drawn at random; shutting down writes its index back.
             File.WriteAllText(Path.Combine(store, "store.json"), $$"""{ "{{LevelManagement.PREFS_KEY_LAST_PLAYED_INDEX}}": 99 }""");
-            var info = new ProcessStartInfo("dotnet")
+            // Started with the signal's default handling, as a session starts the game: a test run that is itself a
+            // background job of a script has SIGINT ignored, a child keeps an ignored signal, and the runtime then never
+            // hands it to the game.
+            var info = new ProcessStartInfo("env")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "KickPath.Desktop.dll"), "--silent", "--store", store })
+            foreach (string a in new[] { "--default-signal=" + signal, "dotnet", Path.Combine(AppContext.BaseDirectory, "KickPath.Desktop.dll"), "--silent", "--store", store })
             {
                 info.ArgumentList.Add(a);
             }

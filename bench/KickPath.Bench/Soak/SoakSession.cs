@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using KickPath.Game.GameFlow;
 using KickPath.Game.PathBall;
+using KickPath.Game.Puzzles;
 using KickPath.Game.UI;
 using KickPath.Platform.Diagnostics;
 using KickPath.Platform.Hosting;
@@ -542,7 +543,9 @@ public sealed partial class SoakSession : IDisposable
                     break;
             }
 
-            if (!_kicked)
+            // Enemies that reach the kicker beat a player who never kicks: that defeat needs no ball.
+            bool lostByWaiting = line.Text == "Fail" && _gm.LevelSettings?.RiddleMaster is AngryRagdollRiddleMaster;
+            if (!_kicked && !lostByWaiting)
             {
                 Note("outcome without a kick", $"{Where()}: '{line.Text}' with no kick since the attempt began, after {_lastAction}");
             }

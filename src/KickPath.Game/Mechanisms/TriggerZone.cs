@@ -72,6 +72,13 @@ public class TriggerZone : Component
             return;
         }
 
+        // A copy left over from an earlier attempt (or a ball not kicked yet) decides nothing in this one: a keeper
+        // struck by a stray copy after a restart would otherwise end an attempt no kick began.
+        if (!TriggerContacts.InCurrentAttempt(other))
+        {
+            return;
+        }
+
         Note("trigger zone entered");
         _action?.Invoke();
         if (!_multiactivation)

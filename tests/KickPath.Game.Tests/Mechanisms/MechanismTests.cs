@@ -161,6 +161,28 @@ public sealed class MechanismTests
     }
 
     [Fact]
+    public void A_ball_no_kick_of_this_attempt_sent_sets_off_no_zone()
+    {
+        TriggerZone? zone = null;
+        using var m = new MechanismScene("Levels/CopyPlate", level =>
+        {
+            var obj = level.Scene.Assets.Instantiate("Prefs/Mechanisms/TriggerZone", level.Transform)!;
+            obj.Transform.Position = new Vector3(0f, 0f, 4f);
+            zone = obj.Get<TriggerZone>()!;
+            Set(zone, "_multiactivation", true);
+        });
+        int entries = 0;
+        zone!.AssignAction(() => entries++);
+        m.S.Step(100);
+
+        // Rolled through by hand, not kicked: what a copy left over from the last attempt looks like to the zone.
+        m.Throw(new Vector3(0f, 0.2f, 2.5f), new Vector3(0f, 0f, 6f));
+        m.S.Step(60);
+        Assert.True(m.S.Ball.Transform.Position.Z > 5f, $"the ball never crossed the zone: {m.S.Ball.Transform.Position}");
+        Assert.Equal(0, entries);
+    }
+
+    [Fact]
     public void A_target_struck_in_the_middle_tips_over_and_stays_down_keeping_the_door_open()
     {
         using var m = new MechanismScene("Levels/SwitchDoor");
