@@ -191,7 +191,10 @@ public class Enemy : Component
         AudioMaster.PlayEffect(AudioEffectType.EnemyHit);
     }
 
-    /// <summary>How fast the ball or copy met the enemy: the ball's own movement, a copy's body velocity.</summary>
+    /// <summary>
+    /// How fast the ball or copy met the enemy: the ball's own movement, a copy's body velocity as the step began (the
+    /// notice comes after the solver has already bounced the copy off the immovable body, which would halve its speed).
+    /// </summary>
     private static float ImpactSpeed(in Contact contact, bool isBall)
     {
         if (isBall)
@@ -204,7 +207,7 @@ public class Enemy : Component
         }
 
         var body = contact.OtherBody;
-        return body.IsAlive() ? body!.Velocity.Length() : 0f;
+        return body.IsAlive() ? body!.StepStartVelocity.Length() : 0f;
     }
 
     private void FallAsRagdoll(in Contact contact)

@@ -5,6 +5,7 @@ using KickPath.Game.PlayerCamera;
 using KickPath.Game.Puzzles;
 using KickPath.Game.UI;
 using KickPath.Platform.Animation;
+using KickPath.Platform.Physics;
 
 namespace KickPath.Game.Tests.Puzzles;
 
@@ -44,9 +45,11 @@ public sealed class AngryRagdollRiddleTests
 
     public static TheoryData<float, float, bool> ToughnessCases() => new()
     {
-        // Distance down the pitch, toughness, brought down. The ball slows from 25 to 5 m/s over its first 15 m.
+        // Distance down the pitch, toughness, brought down. Far down the pitch the kick loop has handed the ball over to
+        // a copy, which meets the enemy at about 18 m/s.
         { 8f, 10f, true },
-        { 21f, 10f, false },
+        { 21f, 20f, false },
+        { 21f, 10f, true },
         { 21f, 0f, true },
         { 8f, 30f, false },
     };
@@ -88,6 +91,40 @@ public sealed class AngryRagdollRiddleTests
         Assert.Equal(1, r.KillsCount);
         Assert.Equal(1, r.DisabledEnemies.Count(g => g == enemy.Owner));
         Assert.Equal("1/5", counter.Label.Text);
+    }
+
+    [Theory]
+    // Sideways offset from the enemy's middle: straight at it, and off to the side where the copy meets the body
+    // near its edge, low down by the grass.
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(0.3f)]
+    public void A_small_copy_rolling_fast_into_an_enemy_fells_it_and_stays_on_the_pitch(float offset)
+    {
+        using var a = new AngryScene("AngryCharge", Standing);
+        var enemy = a.Riddle.PresetEnemies.Single(e => e.Owner.Name == "Enemy Middle");
+        enemy.Transform.Position = new Vector3(0f, 0f, 10f);
+        a.S.Step();
+
+        var g = a.S.Scene.Assets.Instantiate(BallCopy.GetPrefabLink(a.S.Scene), a.Riddle.Transform)!;
+        var copy = g.Get<BallCopy>()!;
+        copy.CopyData(a.S.Ball);
+        copy.SetLifeTimer(5f);
+        copy.SetScale(0.7f);
+        float radius = g.Get<SphereCollider>()!.WorldRadius;
+        g.Transform.Position = new Vector3(offset, radius, 9f);
+        var body = g.Get<RigidBody>()!;
+        body.Velocity = new Vector3(0f, 0f, 18f);
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 40; i++)
+        {
+            a.S.Step();
+            lowest = MathF.Min(lowest, g.Transform.Position.Y);
+        }
+
+        Assert.True(enemy.InRagdoll);
+        Assert.InRange(lowest, 0f, 1f);
     }
 
     [Fact]
