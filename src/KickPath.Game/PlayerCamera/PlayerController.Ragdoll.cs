@@ -89,7 +89,7 @@ public partial class PlayerController
 
     private static void CopyPartPose(Transform part, Transform model)
     {
-        var bone = FindDeep(model, part.Object.Name);
+        var bone = model.FindDescendant(part.Object.Name);
         if (bone is not null)
         {
             part.SetPositionAndRotation(bone.Position, bone.Rotation);
@@ -100,26 +100,5 @@ public partial class PlayerController
         {
             CopyPartPose(children[i], model);
         }
-    }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (string.Equals(c.Object.Name, name, StringComparison.Ordinal))
-            {
-                return c;
-            }
-
-            var found = FindDeep(c, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }

@@ -547,7 +547,7 @@ public class Goalkeeper : RiddleMaster
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            var bone = FindDeep(model, child.Object.Name);
+            var bone = model.FindDescendant(child.Object.Name);
             if (bone is not null)
             {
                 child.SetPositionAndRotation(bone.Position, bone.Rotation);
@@ -555,26 +555,5 @@ public class Goalkeeper : RiddleMaster
 
             CopyPose(child, model);
         }
-    }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (string.Equals(c.Object.Name, name, StringComparison.Ordinal))
-            {
-                return c;
-            }
-
-            var found = FindDeep(c, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }

@@ -297,6 +297,26 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>The first transform with this name below this one, depth first (children before their siblings' children), or none.</summary>
+    public Transform? FindDescendant(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (string.Equals(c.Object.Name, name, StringComparison.Ordinal))
+            {
+                return c;
+            }
+
+            var found = c.FindDescendant(name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The index of this transform among its parent's children (among the roots for a root).</summary>
     public int SiblingIndex => Parent is null ? Object.Scene.RootIndexOf(Object) : Parent._children.IndexOf(this);
 
