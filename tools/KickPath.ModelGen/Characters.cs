@@ -5,8 +5,8 @@ namespace KickPath.ModelGen;
 /// <summary>The characters' looks on the shared rig.</summary>
 internal static class Characters
 {
-    private static readonly MaterialSpec Eyes = new("Eyes", new Color(0.08f, 0.06f, 0.06f), 0.6f);
-    private static readonly MaterialSpec Boots = new("Boots", new Color(0.12f, 0.12f, 0.14f), 0.4f);
+    private static readonly MaterialPlan Eyes = new("Eyes", new Color(0.08f, 0.06f, 0.06f), 0.6f);
+    private static readonly MaterialPlan Boots = new("Boots", new Color(0.12f, 0.12f, 0.14f), 0.4f);
 
     /// <summary>The kicker in the home kit: blue shirt and socks, white shorts, dark boots, brown hair, a smile.</summary>
     public static Look Kicker { get; } = Kit("Kicker",
@@ -20,14 +20,14 @@ internal static class Characters
     /// <summary>The goalkeeper: lime keeper's shirt and socks, black shorts, fair hair and big white gloves.</summary>
     public static Look Goalkeeper { get; } = Kit("Goalkeeper",
         shirt: new(0.6f, 0.86f, 0.14f), shorts: new(0.12f, 0.12f, 0.14f), skin: new(0.96f, 0.74f, 0.58f), hair: new(0.86f, 0.66f, 0.28f)) with
-    { Gloves = new MaterialSpec("GoalkeeperGloves", new Color(0.97f, 0.97f, 0.96f), 0.35f) };
+    { Gloves = new MaterialPlan("GoalkeeperGloves", new Color(0.97f, 0.97f, 0.96f), 0.35f) };
 
     public static Look[] All => [Kicker, Enemy, Goalkeeper];
 
     private static Look Kit(string name, Color shirt, Color shorts, Color skin, Color hair)
     {
-        var kit = new MaterialSpec(name + "Shirt", shirt, 0.2f);
-        return new Look(name, kit, new MaterialSpec(name + "Shorts", shorts, 0.2f), kit, new MaterialSpec(name + "Skin", skin, 0.15f),
-            Boots with { Name = name + "Boots" }, new MaterialSpec(name + "Hair", hair, 0.1f), Eyes with { Name = name + "Eyes" });
+        var kit = new MaterialPlan(name + "Shirt", shirt, 0.2f);
+        return new Look(name, kit, new MaterialPlan(name + "Shorts", shorts, 0.2f), kit, new MaterialPlan(name + "Skin", skin, 0.15f),
+            Boots with { Name = name + "Boots" }, new MaterialPlan(name + "Hair", hair, 0.1f), Eyes with { Name = name + "Eyes" });
     }
 }

@@ -10,23 +10,23 @@ using SharpGLTF.Transforms;
 namespace KickPath.ModelGen;
 
 /// <summary>
-/// Writes a <see cref="ModelSpec"/> as a glTF 2.0 binary, turning the game's left-handed axes into glTF's right-handed
+/// Writes a <see cref="ModelPlan"/> as a glTF 2.0 binary, turning the game's left-handed axes into glTF's right-handed
 /// ones (the same mirror the game's reader undoes). Everything is written in the order it was made, so a rerun writes
 /// the same bytes.
 /// </summary>
 internal static class GlbWriter
 {
-    public static byte[] Write(ModelSpec spec)
+    public static byte[] Write(ModelPlan plan)
     {
         var model = ModelRoot.CreateModel();
         model.Asset.Generator = "KickPath.ModelGen";
         var scene = model.UseScene("Scene");
-        var nodes = new Dictionary<NodeSpec, Node>();
-        var root = scene.CreateNode(spec.Root.Name);
-        Fill(root, spec.Root, nodes);
-        var materials = new Dictionary<MaterialSpec, Material>();
+        var nodes = new Dictionary<NodePlan, Node>();
+        var root = scene.CreateNode(plan.Root.Name);
+        Fill(root, plan.Root, nodes);
+        var materials = new Dictionary<MaterialPlan, Material>();
         Skin? skin = null;
-        foreach (var n in spec.Root.All())
+        foreach (var n in plan.Root.All())
         {
             if (n.Mesh is not { } mesh)
             {
@@ -37,48 +37,48 @@ internal static class GlbWriter
             node.Mesh = WriteMesh(model, mesh, materials);
             if (mesh.Skinned)
             {
-                skin ??= WriteSkin(model, spec, nodes);
+                skin ??= WriteSkin(model, plan, nodes);
                 node.Skin = skin;
             }
         }
 
-        foreach (var clip in spec.Clips)
+        foreach (var clip in plan.Clips)
         {
-            WriteClip(model, clip, spec.Root, nodes);
+            WriteClip(model, clip, plan.Root, nodes);
         }
 
         return [.. model.WriteGLB()];
     }
 
-    private static void Fill(Node node, NodeSpec spec, Dictionary<NodeSpec, Node> nodes)
+    private static void Fill(Node node, NodePlan plan, Dictionary<NodePlan, Node> nodes)
     {
-        nodes[spec] = node;
-        node.LocalTransform = new AffineTransform(spec.Scale, GltfAxes.Mirror(spec.Rotation), GltfAxes.Mirror(spec.Position));
-        foreach (var c in spec.Children)
+        nodes[plan] = node;
+        node.LocalTransform = new AffineTransform(plan.Scale, GltfAxes.Mirror(plan.Rotation), GltfAxes.Mirror(plan.Position));
+        foreach (var c in plan.Children)
         {
             Fill(node.CreateNode(c.Name), c, nodes);
         }
     }
 
-    private static Skin WriteSkin(ModelRoot model, ModelSpec spec, Dictionary<NodeSpec, Node> nodes)
+    private static Skin WriteSkin(ModelRoot model, ModelPlan plan, Dictionary<NodePlan, Node> nodes)
     {
-        var skin = model.CreateSkin(spec.Root.Name + "Skin");
+        var skin = model.CreateSkin(plan.Root.Name + "Skin");
         var joints = new List<(Node, Matrix4x4)>();
-        foreach (var j in spec.Joints)
+        foreach (var j in plan.Joints)
         {
             Matrix4x4.Invert(j.ModelMatrix, out var inverseBind);
             joints.Add((nodes[j], GltfAxes.Mirror(inverseBind)));
         }
 
         skin.BindJoints(joints);
-        skin.Skeleton = nodes[spec.Joints[0]];
+        skin.Skeleton = nodes[plan.Joints[0]];
         return skin;
     }
 
-    private static Mesh WriteMesh(ModelRoot model, MeshSpec spec, Dictionary<MaterialSpec, Material> materials)
+    private static Mesh WriteMesh(ModelRoot model, MeshPlan plan, Dictionary<MaterialPlan, Material> materials)
     {
-        var mesh = model.CreateMesh(spec.Name);
-        foreach (var sub in spec.SubMeshes)
+        var mesh = model.CreateMesh(plan.Name);
+        foreach (var sub in plan.SubMeshes)
         {
             var p = mesh.CreatePrimitive();
             p.Material = MaterialFor(model, sub.Material, materials);
@@ -89,7 +89,7 @@ internal static class GlbWriter
                 p.SetVertexAccessor("TEXCOORD_0", Vectors2(model, [.. sub.Uv]));
             }
 
-            if (spec.Skinned)
+            if (plan.Skinned)
             {
                 var joints = new ushort[sub.Bones.Count * 4];
                 var weights = new Vector4[sub.Bones.Count];
@@ -106,9 +106,9 @@ internal static class GlbWriter
                 p.SetVertexAccessor("WEIGHTS_0", Vectors4(model, weights));
             }
 
-            for (int s = 0; s < spec.ShapeNames.Count; s++)
+            for (int s = 0; s < plan.ShapeNames.Count; s++)
             {
-                var deltas = sub.Shapes[spec.ShapeNames[s]].Select(GltfAxes.Mirror).ToArray();
+                var deltas = sub.Shapes[plan.ShapeNames[s]].Select(GltfAxes.Mirror).ToArray();
                 p.SetMorphTargetAccessors(s, new Dictionary<string, Accessor> { ["POSITION"] = Vectors(model, deltas, bounds: true) });
             }
 
@@ -121,24 +121,24 @@ internal static class GlbWriter
             p.SetIndexAccessor(indexAccessor);
         }
 
-        if (spec.ShapeNames.Count > 0)
+        if (plan.ShapeNames.Count > 0)
         {
-            mesh.SetMorphWeights([.. Enumerable.Repeat(0f, spec.ShapeNames.Count)]);
-            mesh.Extras = new JsonObject { ["targetNames"] = new JsonArray([.. spec.ShapeNames.Select(n => (JsonNode)JsonValue.Create(n))]) };
+            mesh.SetMorphWeights([.. Enumerable.Repeat(0f, plan.ShapeNames.Count)]);
+            mesh.Extras = new JsonObject { ["targetNames"] = new JsonArray([.. plan.ShapeNames.Select(n => (JsonNode)JsonValue.Create(n))]) };
         }
 
         return mesh;
     }
 
-    private static Material MaterialFor(ModelRoot model, MaterialSpec spec, Dictionary<MaterialSpec, Material> materials)
+    private static Material MaterialFor(ModelRoot model, MaterialPlan plan, Dictionary<MaterialPlan, Material> materials)
     {
-        if (materials.TryGetValue(spec, out var known))
+        if (materials.TryGetValue(plan, out var known))
         {
             return known;
         }
 
-        var m = model.CreateMaterial(spec.Name);
-        if (spec.Lit)
+        var m = model.CreateMaterial(plan.Name);
+        if (plan.Lit)
         {
             m.InitializePBRMetallicRoughness();
         }
@@ -148,23 +148,23 @@ internal static class GlbWriter
         }
 
         var baseColor = m.FindChannel("BaseColor")!.Value;
-        var c = spec.Color;
+        var c = plan.Color;
         baseColor.Color = new Vector4(GltfAxes.ScreenToLinear(c.R), GltfAxes.ScreenToLinear(c.G), GltfAxes.ScreenToLinear(c.B), c.A);
-        if (spec.Png is { } png)
+        if (plan.Png is { } png)
         {
-            var image = model.CreateImage(spec.Name + "Picture");
+            var image = model.CreateImage(plan.Name + "Picture");
             image.Content = new MemoryImage(png);
             var sampler = model.UseTextureSampler(TextureWrapMode.CLAMP_TO_EDGE, TextureWrapMode.CLAMP_TO_EDGE, TextureMipMapFilter.LINEAR_MIPMAP_LINEAR, TextureInterpolationFilter.LINEAR);
             baseColor.SetTexture(0, model.UseTexture(image, sampler));
         }
 
-        if (spec.Lit && m.FindChannel("MetallicRoughness") is { } mr)
+        if (plan.Lit && m.FindChannel("MetallicRoughness") is { } mr)
         {
             mr.SetFactor("MetallicFactor", 0f);
-            mr.SetFactor("RoughnessFactor", 1f - spec.Shininess);
+            mr.SetFactor("RoughnessFactor", 1f - plan.Shininess);
         }
 
-        materials[spec] = m;
+        materials[plan] = m;
         return m;
     }
 
@@ -197,7 +197,7 @@ internal static class GlbWriter
         return a;
     }
 
-    private static void WriteClip(ModelRoot model, ClipSpec clip, NodeSpec root, Dictionary<NodeSpec, Node> nodes)
+    private static void WriteClip(ModelRoot model, ClipPlan clip, NodePlan root, Dictionary<NodePlan, Node> nodes)
     {
         var a = model.CreateAnimation(clip.Name);
         foreach (var curve in clip.Curves)

@@ -6,14 +6,14 @@ namespace KickPath.ModelGen;
 /// <summary>The look of one character on the shared rig: kit colours, hair, face and extras.</summary>
 internal sealed record Look(
     string Name,
-    MaterialSpec Shirt,
-    MaterialSpec Shorts,
-    MaterialSpec Socks,
-    MaterialSpec Skin,
-    MaterialSpec Boots,
-    MaterialSpec Hair,
-    MaterialSpec Eyes,
-    MaterialSpec? Gloves = null,
+    MaterialPlan Shirt,
+    MaterialPlan Shorts,
+    MaterialPlan Socks,
+    MaterialPlan Skin,
+    MaterialPlan Boots,
+    MaterialPlan Hair,
+    MaterialPlan Eyes,
+    MaterialPlan? Gloves = null,
     bool Angry = false,
     bool Spiky = false);
 
@@ -66,10 +66,10 @@ internal static class Humanoid
         ["FootR"] = "ShinR",
     };
 
-    public static ModelSpec Build(Look look)
+    public static ModelPlan Build(Look look)
     {
-        var root = new NodeSpec(look.Name);
-        var bones = new Dictionary<string, NodeSpec>();
+        var root = new NodePlan(look.Name);
+        var bones = new Dictionary<string, NodePlan>();
         foreach (var name in Bones)
         {
             var (position, euler) = Rest[name];
@@ -77,14 +77,14 @@ internal static class Humanoid
             bones[name] = parent.Add(name, position, euler);
         }
 
-        NodeSpec[] joints = [.. Bones.Select(b => bones[b])];
-        root.Add(new NodeSpec("Body") { Mesh = Body(look, joints) });
-        root.Add(new NodeSpec("Hair") { Mesh = Hair(look, joints) });
-        root.Add(new NodeSpec("Face") { Mesh = Face(look, joints) });
-        return new ModelSpec(root, joints, HumanoidClips.All());
+        NodePlan[] joints = [.. Bones.Select(b => bones[b])];
+        root.Add(new NodePlan("Body") { Mesh = Body(look, joints) });
+        root.Add(new NodePlan("Hair") { Mesh = Hair(look, joints) });
+        root.Add(new NodePlan("Face") { Mesh = Face(look, joints) });
+        return new ModelPlan(root, joints, HumanoidClips.All());
     }
 
-    private static MeshSpec Body(Look look, NodeSpec[] joints)
+    private static MeshPlan Body(Look look, NodePlan[] joints)
     {
         var b = new PartBuilder("Body", joints);
         var (kit, shorts, skin, boots) = (look.Shirt, look.Shorts, look.Skin, look.Boots);
@@ -131,7 +131,7 @@ internal static class Humanoid
         return b.Mesh;
     }
 
-    private static MeshSpec Hair(Look look, NodeSpec[] joints)
+    private static MeshPlan Hair(Look look, NodePlan[] joints)
     {
         var b = new PartBuilder("Hair", joints);
         var hair = look.Hair;
@@ -158,7 +158,7 @@ internal static class Humanoid
         return b.Mesh;
     }
 
-    private static MeshSpec Face(Look look, NodeSpec[] joints)
+    private static MeshPlan Face(Look look, NodePlan[] joints)
     {
         var b = new PartBuilder("Face", joints);
         var eyes = look.Eyes;

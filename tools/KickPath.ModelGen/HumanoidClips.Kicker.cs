@@ -7,7 +7,7 @@ namespace KickPath.ModelGen;
 /// </summary>
 internal static partial class HumanoidClips
 {
-    private static ClipSpec Defeat() => new("Defeat",
+    private static ClipPlan Defeat() => new("Defeat",
     [
         Move("Hips", (0, 0, 0.89f, 0), (0.75f, 0, 0.885f, 0), (1.5f, 0, 0.89f, 0)),
         Turn("Hips", (0, 0, 0, 0), (0.75f, 0, 0, 0), (1.5f, 0, 0, 0)),
@@ -25,7 +25,7 @@ internal static partial class HumanoidClips
         Turn("FootR", (0, -6, 0, 0), (0.75f, -7, 0, 0), (1.5f, -6, 0, 0)),
     ]);
 
-    private static ClipSpec Fall() => new("Fall",
+    private static ClipPlan Fall() => new("Fall",
     [
         Move("Hips", (0, 0, 0.92f, 0), (0.3f, 0, 0.8f, 0), (0.65f, 0, 0.16f, -0.55f), (1, 0, 0.16f, -0.55f)),
         Turn("Hips", (0, 0, 0, 0), (0.3f, -40, 0, 0), (0.65f, -88, 0, 0), (1, -88, 0, 0)),
@@ -43,7 +43,7 @@ internal static partial class HumanoidClips
         Turn("FootR", (0, 0, 0, 0), (0.3f, 0, 0, 0), (0.65f, 0, 0, 0), (1, 0, 0, 0)),
     ]);
 
-    private static ClipSpec FastKick() => new("FastKick",
+    private static ClipPlan FastKick() => new("FastKick",
     [
         Move("Hips", (0, 0, 0.92f, 0), (0.1f, 0, 0.87f, 0), (0.2f, 0, 0.86f, 0), (0.36f, 0, 0.89f, 0), (0.75f, 0, 0.92f, 0), (1, 0, 0.92f, 0)),
         Turn("Hips", (0, 0, 0, 0), (0.1f, 0, 0, 0), (0.2f, 0, 0, 0), (0.36f, 0, 0, 0), (0.75f, 0, 0, 0), (1, 0, 0, 0)),
@@ -61,7 +61,7 @@ internal static partial class HumanoidClips
         Turn("FootR", (0, 0, 0, 0), (0.1f, 30, 0, 0), (0.2f, 30, 0, 0), (0.36f, 30, 0, 0), (0.75f, 0, 0, 0), (1, 0, 0, 0)),
     ]);
 
-    private static ClipSpec Idle() => new("Idle",
+    private static ClipPlan Idle() => new("Idle",
     [
         Move("Hips", (0, 0, 0.92f, 0), (1, 0, 0.915f, 0), (2, 0, 0.92f, 0)),
         Turn("Hips", (0, 0, 0, 0), (1, 0, 0, 0), (2, 0, 0, 0)),
@@ -79,7 +79,7 @@ internal static partial class HumanoidClips
         Turn("FootR", (0, 0, 0, 0), (1, 0, 0, 0), (2, 0, 0, 0)),
     ]);
 
-    private static ClipSpec JoggingBack() => new("JoggingBack",
+    private static ClipPlan JoggingBack() => new("JoggingBack",
     [
         Move("Hips", (0, 0, 0.93f, 0), (0.1075f, 0, 0.89f, 0), (0.215f, 0, 0.93f, 0), (0.3225f, 0, 0.89f, 0), (0.43f, 0, 0.93f, 0)),
         Turn("Hips", (0, 0, 0, 0), (0.1075f, 0, 0, 0), (0.215f, 0, 0, 0), (0.3225f, 0, 0, 0), (0.43f, 0, 0, 0)),
@@ -97,7 +97,7 @@ internal static partial class HumanoidClips
         Turn("FootR", (0, 0, 0, 0), (0.1075f, 0, 0, 0), (0.215f, 0, 0, 0), (0.3225f, 0, 0, 0), (0.43f, 0, 0, 0)),
     ]);
 
-    private static ClipSpec KickA() => new("KickA",
+    private static ClipPlan KickA() => new("KickA",
     [
         Move("Hips", (0, 0, 0.92f, 0), (0.12f, 0, 0.95f, 0), (0.24f, 0, 0.9f, 0), (0.36f, 0, 0.95f, 0), (0.48f, 0, 0.9f, 0), (0.62f, 0, 0.87f, 0), (0.9f, 0, 0.86f, 0)),
         Turn("Hips", (0, 0, 0, 0), (0.12f, 0, 0, 0), (0.24f, 0, 0, 0), (0.36f, 0, 0, 0), (0.48f, 0, 0, 0), (0.62f, 0, 0, 0), (0.9f, 0, 0, 0)),
@@ -115,7 +115,7 @@ internal static partial class HumanoidClips
         Turn("FootR", (0, 0, 0, 0), (0.12f, 10, 0, 0), (0.24f, 0, 0, 0), (0.36f, 0, 0, 0), (0.48f, 0, 0, 0), (0.62f, 30, 0, 0), (0.9f, 30, 0, 0)),
     ]);
 
-    private static ClipSpec KickB() => new("KickB",
+    private static ClipPlan KickB() => new("KickB",
     [
         Move("Hips", (0, 0, 0.86f, 0), (0.16f, 0, 0.89f, 0), (0.5f, 0, 0.92f, 0)),
         Turn("Hips", (0, 0, 0, 0), (0.16f, 0, 0, 0), (0.5f, 0, 0, 0)),
@@ -133,7 +133,7 @@ internal static partial class HumanoidClips
         Turn("FootR", (0, 30, 0, 0), (0.16f, 30, 0, 0), (0.5f, 0, 0, 0)),
     ]);
 
-    private static ClipSpec Victory() => new("Victory",
+    private static ClipPlan Victory() => new("Victory",
     [
         Move("Hips", (0, 0, 0.92f, 0), (0.22f, 0, 0.78f, 0), (0.55f, 0, 1.28f, 0), (0.85f, 0, 0.84f, 0), (1.2f, 0, 0.92f, 0), (1.5f, 0, 0.92f, 0)),
         Turn("Hips", (0, 0, 0, 0), (0.22f, 0, 0, 0), (0.55f, 0, 0, 0), (0.85f, 0, 0, 0), (1.2f, 0, 0, 0), (1.5f, 0, 0, 0)),

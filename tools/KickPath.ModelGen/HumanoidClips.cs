@@ -9,42 +9,42 @@ namespace KickPath.ModelGen;
 /// </summary>
 internal static partial class HumanoidClips
 {
-    public static ClipSpec[] All() =>
+    public static ClipPlan[] All() =>
     [
         Idle(), KickA(), KickB(), FastKick(), JoggingBack(), Victory(), Defeat(), Fall(),
         Run(), Kick(), GoalkeeperSidestep(), GoalkeeperCatch(), BallKick(),
     ];
 
-    private static CurveSpec Move(string bone, params (float Time, float X, float Y, float Z)[] keys) =>
-        new(bone, Channel.Move, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.X, k.Y, k.Z)))]);
+    private static CurvePlan Move(string bone, params (float Time, float X, float Y, float Z)[] keys) =>
+        new(bone, Channel.Move, Ease.Smooth, [.. keys.Select(k => new KeyPlan(k.Time, new Vector3(k.X, k.Y, k.Z)))]);
 
-    private static CurveSpec Turn(string bone, params (float Time, float X, float Y, float Z)[] keys) =>
-        new(bone, Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.X, k.Y, k.Z)))]);
+    private static CurvePlan Turn(string bone, params (float Time, float X, float Y, float Z)[] keys) =>
+        new(bone, Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeyPlan(k.Time, new Vector3(k.X, k.Y, k.Z)))]);
 
     /// <summary>A pose: Euler degrees for the bones it bends (others keep their rest), the hips' height and lean.</summary>
     private sealed record Pose(float Time, Dictionary<string, Vector3> Turns, Vector3? Hips = null);
 
     /// <summary>A clip through poses: each bone eases from pose to pose; bones a pose leaves out stand at rest.</summary>
-    private static ClipSpec FromPoses(string name, Ease ease, params Pose[] poses)
+    private static ClipPlan FromPoses(string name, Ease ease, params Pose[] poses)
     {
-        var curves = new List<CurveSpec>
+        var curves = new List<CurvePlan>
         {
-            new("Hips", Channel.Move, ease, [.. poses.Select(p => new KeySpec(p.Time, p.Hips ?? Humanoid.Rest["Hips"].Position))]),
+            new("Hips", Channel.Move, ease, [.. poses.Select(p => new KeyPlan(p.Time, p.Hips ?? Humanoid.Rest["Hips"].Position))]),
         };
         foreach (var bone in Humanoid.Bones)
         {
             var rest = Humanoid.Rest[bone].Euler;
-            curves.Add(new(bone, Channel.Turn, ease, [.. poses.Select(p => new KeySpec(p.Time, p.Turns.TryGetValue(bone, out var e) ? e : rest))]));
+            curves.Add(new(bone, Channel.Turn, ease, [.. poses.Select(p => new KeyPlan(p.Time, p.Turns.TryGetValue(bone, out var e) ? e : rest))]));
         }
 
-        return new ClipSpec(name, [.. curves]);
+        return new ClipPlan(name, [.. curves]);
     }
 
     private static Dictionary<string, Vector3> T(params (string Bone, float X, float Y, float Z)[] turns) =>
         turns.ToDictionary(t => t.Bone, t => new Vector3(t.X, t.Y, t.Z));
 
     /// <summary>The enemy's charge at the player: a loop of two strides, leaning in, fists pumping.</summary>
-    private static ClipSpec Run()
+    private static ClipPlan Run()
     {
         Pose Stride(float time, float side, float height) => new(time, T(
             ("Spine", 14f, side * 6f, 0f), ("Head", -8f, -side * 4f, 0f),
@@ -62,7 +62,7 @@ internal static partial class HumanoidClips
     }
 
     /// <summary>The enemy's kick at the player: the right leg drawn back, swung through, set down.</summary>
-    private static ClipSpec Kick()
+    private static ClipPlan Kick()
     {
         var stand = T(("ArmL", 0f, 0f, -10f), ("ArmR", 0f, 0f, 10f));
         return FromPoses("Kick", Ease.Smooth,
@@ -75,7 +75,7 @@ internal static partial class HumanoidClips
     }
 
     /// <summary>The goalkeeper's ready crouch, shuffling from foot to foot along the line, gloves up.</summary>
-    private static ClipSpec GoalkeeperSidestep()
+    private static ClipPlan GoalkeeperSidestep()
     {
         Pose Crouch(float time, float side) => new(time, T(
             ("Spine", 22f, 0f, side * 3f), ("Head", -18f, 0f, 0f),
@@ -87,7 +87,7 @@ internal static partial class HumanoidClips
     }
 
     /// <summary>The goalkeeper leaping for a high ball, both gloves stretched up to take it, and landing.</summary>
-    private static ClipSpec GoalkeeperCatch() => FromPoses("GoalkeeperCatch", Ease.Smooth,
+    private static ClipPlan GoalkeeperCatch() => FromPoses("GoalkeeperCatch", Ease.Smooth,
         new Pose(0f, T(("Spine", 22f, 0f, 0f), ("ArmL", -35f, 0f, -40f), ("ArmR", -35f, 0f, 40f), ("ForearmL", -45f, 0f, 0f), ("ForearmR", -45f, 0f, 0f),
             ("ThighL", -38f, 0f, -14f), ("ShinL", 55f, 0f, 0f), ("ThighR", -38f, 0f, 14f), ("ShinR", 55f, 0f, 0f)), new Vector3(0f, 0.8f, 0f)),
         new Pose(0.3f, T(("Spine", -6f, 0f, 0f), ("Head", -20f, 0f, 0f), ("ArmL", -160f, 0f, -12f), ("ArmR", -160f, 0f, 12f), ("ForearmL", -10f, 0f, 0f),
@@ -98,7 +98,7 @@ internal static partial class HumanoidClips
             ("FootR", -18f, 0f, 0f)), new Vector3(0f, 0.84f, 0f)));
 
     /// <summary>The goalkeeper clearing a low ball: a step in, a long swing of the right leg, and back to the crouch.</summary>
-    private static ClipSpec BallKick()
+    private static ClipPlan BallKick()
     {
         var ready = T(("Spine", 22f, 0f, 0f), ("ArmL", -35f, 0f, -40f), ("ArmR", -35f, 0f, 40f), ("ForearmL", -45f, 0f, 0f), ("ForearmR", -45f, 0f, 0f),
             ("ThighL", -38f, 0f, -14f), ("ShinL", 55f, 0f, 0f), ("ThighR", -38f, 0f, 14f), ("ShinR", 55f, 0f, 0f));

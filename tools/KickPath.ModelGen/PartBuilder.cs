@@ -13,50 +13,50 @@ internal sealed class PartBuilder
     private const int SEGMENTS = 10;
     private const int RINGS = 7;
 
-    private readonly MeshSpec _mesh;
-    private readonly NodeSpec[] _joints;
-    private readonly Dictionary<MaterialSpec, SubMeshSpec> _subMeshes = [];
+    private readonly MeshPlan _mesh;
+    private readonly NodePlan[] _joints;
+    private readonly Dictionary<MaterialPlan, SubMeshPlan> _subMeshes = [];
 
-    public PartBuilder(string name, NodeSpec[] joints, bool skinned = true)
+    public PartBuilder(string name, NodePlan[] joints, bool skinned = true)
     {
-        _mesh = new MeshSpec(name, skinned);
+        _mesh = new MeshPlan(name, skinned);
         _joints = joints;
     }
 
-    public MeshSpec Mesh => _mesh;
+    public MeshPlan Mesh => _mesh;
 
-    public PartBuilder Box(string bone, MaterialSpec m, Vector3 centre, Vector3 size, Vector3? euler = null) =>
+    public PartBuilder Box(string bone, MaterialPlan m, Vector3 centre, Vector3 size, Vector3? euler = null) =>
         Add(bone, m, PrimitiveMeshes.Box(size), Place(centre, euler));
 
     /// <summary>A rounded block: a sphere squashed to <paramref name="radii"/>.</summary>
-    public PartBuilder Ball(string bone, MaterialSpec m, Vector3 centre, Vector3 radii, Vector3? euler = null, int segments = SEGMENTS, int rings = RINGS) =>
+    public PartBuilder Ball(string bone, MaterialPlan m, Vector3 centre, Vector3 radii, Vector3? euler = null, int segments = SEGMENTS, int rings = RINGS) =>
         Add(bone, m, PrimitiveMeshes.Sphere(1f, segments, rings), Matrix4x4.CreateScale(radii) * Place(centre, euler));
 
-    public PartBuilder Capsule(string bone, MaterialSpec m, Vector3 centre, float radius, float height, Vector3? euler = null) =>
+    public PartBuilder Capsule(string bone, MaterialPlan m, Vector3 centre, float radius, float height, Vector3? euler = null) =>
         Add(bone, m, PrimitiveMeshes.Capsule(radius, height, SEGMENTS, RINGS), Place(centre, euler));
 
     /// <summary>A capsule squashed across: <paramref name="depth"/> scales its z.</summary>
-    public PartBuilder FlatCapsule(string bone, MaterialSpec m, Vector3 centre, float radius, float height, float depth, Vector3? euler = null) =>
+    public PartBuilder FlatCapsule(string bone, MaterialPlan m, Vector3 centre, float radius, float height, float depth, Vector3? euler = null) =>
         Add(bone, m, PrimitiveMeshes.Capsule(radius, height, SEGMENTS, RINGS), Matrix4x4.CreateScale(1f, 1f, depth) * Place(centre, euler));
 
-    public PartBuilder Cylinder(string bone, MaterialSpec m, Vector3 centre, float radius, float height, Vector3? euler = null, int segments = SEGMENTS) =>
+    public PartBuilder Cylinder(string bone, MaterialPlan m, Vector3 centre, float radius, float height, Vector3? euler = null, int segments = SEGMENTS) =>
         Add(bone, m, PrimitiveMeshes.Cylinder(radius, height, segments), Place(centre, euler));
 
-    public PartBuilder Cone(string bone, MaterialSpec m, Vector3 centre, float radius, float height, Vector3? euler = null) =>
+    public PartBuilder Cone(string bone, MaterialPlan m, Vector3 centre, float radius, float height, Vector3? euler = null) =>
         Add(bone, m, PrimitiveMeshes.Cone(radius, height, SEGMENTS), Place(centre, euler));
 
     /// <summary>A body of revolution about y: (radius, height) points from bottom to top, closed at both ends.</summary>
-    public PartBuilder Lathe(string bone, MaterialSpec m, Vector3 centre, ReadOnlySpan<Vector2> profile, int segments = 16, Vector3? euler = null) =>
+    public PartBuilder Lathe(string bone, MaterialPlan m, Vector3 centre, ReadOnlySpan<Vector2> profile, int segments = 16, Vector3? euler = null) =>
         Add(bone, m, LatheMesh(profile, segments), Place(centre, euler));
 
     /// <summary>
     /// A piece that a blend shape moves: each vertex's delta at full weight is <paramref name="delta"/> of its position
     /// in the piece's own frame (centre at the origin), turned into the mesh's space.
     /// </summary>
-    public PartBuilder Shaped(string bone, MaterialSpec m, Mesh piece, Matrix4x4 pieceToBone, string shape, Func<Vector3, Vector3> delta) =>
+    public PartBuilder Shaped(string bone, MaterialPlan m, Mesh piece, Matrix4x4 pieceToBone, string shape, Func<Vector3, Vector3> delta) =>
         Add(bone, m, piece, pieceToBone, (shape, delta));
 
-    public PartBuilder Add(string bone, MaterialSpec m, Mesh piece, Matrix4x4 pieceToBone, (string Name, Func<Vector3, Vector3> Delta)? shape = null)
+    public PartBuilder Add(string bone, MaterialPlan m, Mesh piece, Matrix4x4 pieceToBone, (string Name, Func<Vector3, Vector3> Delta)? shape = null)
     {
         int index = Array.FindIndex(_joints, j => j.Name == bone);
         if (index < 0)
@@ -66,7 +66,7 @@ internal sealed class PartBuilder
 
         if (!_subMeshes.TryGetValue(m, out var sub))
         {
-            sub = new SubMeshSpec(m);
+            sub = new SubMeshPlan(m);
             _subMeshes[m] = sub;
             _mesh.SubMeshes.Add(sub);
             foreach (var name in _mesh.ShapeNames)
@@ -139,7 +139,7 @@ internal sealed class PartBuilder
     }
 
     /// <summary>An earlier vertex of the same piece at the same place facing the same way, or -1.</summary>
-    private static int FindSame(SubMeshSpec sub, int from, Vector3 position, Vector3 normal)
+    private static int FindSame(SubMeshPlan sub, int from, Vector3 position, Vector3 normal)
     {
         for (int j = from; j < sub.Vertices.Count; j++)
         {

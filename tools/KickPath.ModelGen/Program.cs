@@ -65,8 +65,8 @@ public static class Program
         foreach (var look in Characters.All.Where(l => l != Characters.Kicker))
         {
             yield return ($"Prefs/{look.Name}Ragdoll.json", Ragdolls.Utf8(Ragdolls.Humanoid(playerRagdoll, look)));
-            MaterialSpec?[] parts = [look.Shirt, look.Shorts, look.Skin, look.Boots, look.Hair, look.Eyes, look.Gloves];
-            foreach (var m in parts.OfType<MaterialSpec>().Distinct())
+            MaterialPlan?[] parts = [look.Shirt, look.Shorts, look.Skin, look.Boots, look.Hair, look.Eyes, look.Gloves];
+            foreach (var m in parts.OfType<MaterialPlan>().Distinct())
             {
                 yield return ($"Materials/{m.Name}.json", Ragdolls.Utf8(Ragdolls.Material(m)));
             }

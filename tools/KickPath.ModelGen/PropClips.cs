@@ -19,7 +19,7 @@ internal static class PropClips
     /// The pins' fidgets and reactions: "StandWide" (arms spread, swaying: loops), "Block" (arms crossed before the face),
     /// "Jump" (a startled hop), "Catch" (reaching up), "Hit" (a wobble after a knock).
     /// </summary>
-    public static ClipSpec[] Pin() =>
+    public static ClipPlan[] Pin() =>
     [
         PinClip("StandWide", Ease.Smooth,
             (0f, 0f, P(("Base", 0f, 0f, 3f), ("Neck", 0f, 0f, -4f), ("ArmL", 0f, 0f, -65f), ("ArmR", 0f, 0f, 55f))),
@@ -54,13 +54,13 @@ internal static class PropClips
     /// braces, the fist twists as it flies and settles). The arm's length and the fist's place at its end belong to the
     /// game, which stretches the arm through its scale, so no clip keys them.
     /// </summary>
-    public static ClipSpec[] Glove()
+    public static ClipPlan[] Glove()
     {
-        static ClipSpec Punch(string name, params (float Time, float Brace, float Nod, float Twist)[] keys) => new(name,
+        static ClipPlan Punch(string name, params (float Time, float Brace, float Nod, float Twist)[] keys) => new(name,
         [
-            new("Mount", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.Brace, 0f, 0f)))]),
-            new("Arm", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, Vector3.Zero))]),
-            new("Fist", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.Nod, 0f, k.Twist)))]),
+            new("Mount", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeyPlan(k.Time, new Vector3(k.Brace, 0f, 0f)))]),
+            new("Arm", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeyPlan(k.Time, Vector3.Zero))]),
+            new("Fist", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeyPlan(k.Time, new Vector3(k.Nod, 0f, k.Twist)))]),
         ]);
         return
         [
@@ -70,13 +70,13 @@ internal static class PropClips
     }
 
     /// <summary>The dummy at rest ("Idle": loops) and rocking on its spring after a blow ("Block").</summary>
-    public static ClipSpec[] Dummy()
+    public static ClipPlan[] Dummy()
     {
-        static ClipSpec Rock(string name, params (float Time, float Lean)[] keys) => new(name,
+        static ClipPlan Rock(string name, params (float Time, float Lean)[] keys) => new(name,
         [
-            new("Spring", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.Lean, 0f, k.Lean * 0.2f)))]),
-            new("Torso", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.Lean * 0.5f, 0f, 0f)))]),
-            new("Head", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeySpec(k.Time, new Vector3(k.Lean * -0.4f, 0f, 0f)))]),
+            new("Spring", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeyPlan(k.Time, new Vector3(k.Lean, 0f, k.Lean * 0.2f)))]),
+            new("Torso", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeyPlan(k.Time, new Vector3(k.Lean * 0.5f, 0f, 0f)))]),
+            new("Head", Channel.Turn, Ease.Smooth, [.. keys.Select(k => new KeyPlan(k.Time, new Vector3(k.Lean * -0.4f, 0f, 0f)))]),
         ]);
         return
         [
@@ -88,17 +88,17 @@ internal static class PropClips
     private static Dictionary<string, Vector3> P(params (string Bone, float X, float Y, float Z)[] turns) =>
         turns.ToDictionary(t => t.Bone, t => new Vector3(t.X, t.Y, t.Z));
 
-    private static ClipSpec PinClip(string name, Ease ease, params (float Time, float Lift, Dictionary<string, Vector3> Turns)[] poses)
+    private static ClipPlan PinClip(string name, Ease ease, params (float Time, float Lift, Dictionary<string, Vector3> Turns)[] poses)
     {
-        var curves = new List<CurveSpec>
+        var curves = new List<CurvePlan>
         {
-            new("Base", Channel.Move, ease, [.. poses.Select(p => new KeySpec(p.Time, new Vector3(0f, p.Lift, 0f)))]),
+            new("Base", Channel.Move, ease, [.. poses.Select(p => new KeyPlan(p.Time, new Vector3(0f, p.Lift, 0f)))]),
         };
         foreach (var bone in PinBones)
         {
-            curves.Add(new(bone, Channel.Turn, ease, [.. poses.Select(p => new KeySpec(p.Time, p.Turns.TryGetValue(bone, out var e) ? e : PinRest[bone]))]));
+            curves.Add(new(bone, Channel.Turn, ease, [.. poses.Select(p => new KeyPlan(p.Time, p.Turns.TryGetValue(bone, out var e) ? e : PinRest[bone]))]));
         }
 
-        return new ClipSpec(name, [.. curves]);
+        return new ClipPlan(name, [.. curves]);
     }
 }

@@ -6,24 +6,24 @@ namespace KickPath.ModelGen;
 /// <summary>The props: a bowling pin with a face and stubby arms, a boxing glove on a stretching arm, a training dummy on a spring.</summary>
 internal static class Props
 {
-    private static readonly MaterialSpec PinWhite = new("PinWhite", new Color(0.97f, 0.96f, 0.93f), 0.55f);
-    private static readonly MaterialSpec PinStripe = new("PinStripe", new Color(0.9f, 0.12f, 0.12f), 0.5f);
-    private static readonly MaterialSpec PinFace = new("PinFace", new Color(0.08f, 0.06f, 0.06f), 0.6f);
+    private static readonly MaterialPlan PinWhite = new("PinWhite", new Color(0.97f, 0.96f, 0.93f), 0.55f);
+    private static readonly MaterialPlan PinStripe = new("PinStripe", new Color(0.9f, 0.12f, 0.12f), 0.5f);
+    private static readonly MaterialPlan PinFace = new("PinFace", new Color(0.08f, 0.06f, 0.06f), 0.6f);
 
-    public static IEnumerable<MaterialSpec> PinMaterials => [PinWhite, PinStripe, PinFace];
+    public static IEnumerable<MaterialPlan> PinMaterials => [PinWhite, PinStripe, PinFace];
 
     /// <summary>
     /// A pin 1.5 m tall standing on its foot: the whole pin sways about "Base", the head nods about "Neck", and the stubby
     /// arms ("ArmL", "ArmR") block and catch.
     /// </summary>
-    public static ModelSpec Pin()
+    public static ModelPlan Pin()
     {
-        var root = new NodeSpec("Pin");
+        var root = new NodePlan("Pin");
         var pinBase = root.Add("Base", Vector3.Zero);
         var neck = pinBase.Add("Neck", new(0f, 0.95f, 0f));
         var armL = pinBase.Add("ArmL", new(-0.27f, 0.6f, 0f), new(0f, 0f, -20f));
         var armR = pinBase.Add("ArmR", new(0.27f, 0.6f, 0f), new(0f, 0f, 20f));
-        NodeSpec[] joints = [pinBase, neck, armL, armR];
+        NodePlan[] joints = [pinBase, neck, armL, armR];
         var b = new PartBuilder("Pin", joints);
 
         // The classic outline: a wide belly, a narrow neck, a round head.
@@ -50,25 +50,25 @@ internal static class Props
             b.Ball(arm, PinWhite, new(0f, -0.27f, 0f), new(0.065f, 0.065f, 0.06f));
         }
 
-        root.Add(new NodeSpec("Body") { Mesh = b.Mesh });
-        return new ModelSpec(root, joints, PropClips.Pin());
+        root.Add(new NodePlan("Body") { Mesh = b.Mesh });
+        return new ModelPlan(root, joints, PropClips.Pin());
     }
 
     /// <summary>
     /// A big red boxing glove on an arm of stacked rings that stretches forward (+z): "Arm" scales along z, "Fist" rides
     /// at its end, both on a short post ("Mount").
     /// </summary>
-    public static ModelSpec BoxerGlove()
+    public static ModelPlan BoxerGlove()
     {
-        var red = new MaterialSpec("GloveRed", new Color(0.88f, 0.1f, 0.08f), 0.6f);
-        var cuff = new MaterialSpec("GloveCuff", new Color(0.97f, 0.95f, 0.9f), 0.3f);
-        var metal = new MaterialSpec("GloveSpring", new Color(0.62f, 0.64f, 0.68f), 0.8f);
-        var post = new MaterialSpec("GlovePost", new Color(0.25f, 0.26f, 0.3f), 0.3f);
-        var root = new NodeSpec("BoxerGlove");
+        var red = new MaterialPlan("GloveRed", new Color(0.88f, 0.1f, 0.08f), 0.6f);
+        var cuff = new MaterialPlan("GloveCuff", new Color(0.97f, 0.95f, 0.9f), 0.3f);
+        var metal = new MaterialPlan("GloveSpring", new Color(0.62f, 0.64f, 0.68f), 0.8f);
+        var post = new MaterialPlan("GlovePost", new Color(0.25f, 0.26f, 0.3f), 0.3f);
+        var root = new NodePlan("BoxerGlove");
         var mount = root.Add("Mount", new(0f, 1f, 0f));
         var arm = mount.Add("Arm", Vector3.Zero);
         var fist = mount.Add("Fist", new(0f, 0f, 1f));
-        NodeSpec[] joints = [mount, arm, fist];
+        NodePlan[] joints = [mount, arm, fist];
         var b = new PartBuilder("Glove", joints);
         b.Ball("Fist", red, new(0f, 0f, 0.25f), new(0.27f, 0.25f, 0.26f), segments: 16, rings: 12);
         b.Ball("Fist", red, new(-0.2f, 0.05f, 0.2f), new(0.1f, 0.14f, 0.12f), new(0f, 0f, 20f));
@@ -84,8 +84,8 @@ internal static class Props
         b.Cylinder("Arm", red with { Name = "GloveSleeve", Color = new Color(0.35f, 0.36f, 0.4f), Shininess = 0.3f }, new(0f, 0f, 0.5f), 0.05f, 1f, new(90f, 0f, 0f));
         b.Cylinder("Mount", post, new(0f, -0.5f, -0.05f), 0.07f, 1f);
         b.Box("Mount", post, new(0f, -0.99f, -0.05f), new(0.4f, 0.04f, 0.4f));
-        root.Add(new NodeSpec("Body") { Mesh = b.Mesh });
-        return new ModelSpec(root, joints, PropClips.Glove());
+        root.Add(new NodePlan("Body") { Mesh = b.Mesh });
+        return new ModelPlan(root, joints, PropClips.Glove());
     }
 
     /// <summary>A profile (radius, height) of a ring about y: a circle of <paramref name="tube"/> radius at <paramref name="radius"/>.</summary>
@@ -105,18 +105,18 @@ internal static class Props
     /// A canvas training dummy with a target on its chest, on a coil spring over a heavy round foot: "Spring" leans the
     /// whole dummy over its foot, "Torso" and "Head" follow through.
     /// </summary>
-    public static ModelSpec Dummy()
+    public static ModelPlan Dummy()
     {
-        var canvas = new MaterialSpec("DummyCanvas", new Color(0.86f, 0.72f, 0.5f), 0.1f);
-        var target = new MaterialSpec("DummyTarget", new Color(1f, 1f, 1f), 0.1f, TargetPicture());
-        var metal = new MaterialSpec("DummySpring", new Color(0.6f, 0.62f, 0.66f), 0.8f);
-        var foot = new MaterialSpec("DummyFoot", new Color(0.2f, 0.22f, 0.28f), 0.3f);
-        var stitch = new MaterialSpec("DummyStitch", new Color(0.35f, 0.22f, 0.12f), 0.1f);
-        var root = new NodeSpec("Dummy");
+        var canvas = new MaterialPlan("DummyCanvas", new Color(0.86f, 0.72f, 0.5f), 0.1f);
+        var target = new MaterialPlan("DummyTarget", new Color(1f, 1f, 1f), 0.1f, TargetPicture());
+        var metal = new MaterialPlan("DummySpring", new Color(0.6f, 0.62f, 0.66f), 0.8f);
+        var foot = new MaterialPlan("DummyFoot", new Color(0.2f, 0.22f, 0.28f), 0.3f);
+        var stitch = new MaterialPlan("DummyStitch", new Color(0.35f, 0.22f, 0.12f), 0.1f);
+        var root = new NodePlan("Dummy");
         var spring = root.Add("Spring", new(0f, 0.14f, 0f));
         var torso = spring.Add("Torso", new(0f, 0.36f, 0f));
         var head = torso.Add("Head", new(0f, 0.78f, 0f));
-        NodeSpec[] joints = [spring, torso, head];
+        NodePlan[] joints = [spring, torso, head];
         var b = new PartBuilder("Dummy", joints);
         b.Lathe("Spring", foot, new(0f, -0.14f, 0f), [new(0f, 0f), new(0.34f, 0f), new(0.36f, 0.05f), new(0.32f, 0.12f), new(0.12f, 0.15f), new(0f, 0.15f)], 20);
         for (int i = 0; i < 5; i++)
@@ -140,8 +140,8 @@ internal static class Props
         b.Box("Head", stitch, new(0f, 0.085f, 0.155f), new(0.05f, 0.012f, 0.012f));
         b.Box("Head", stitch, new(-0.038f, 0.093f, 0.152f), new(0.035f, 0.012f, 0.012f), new(0f, 0f, -25f));
         b.Box("Head", stitch, new(0.038f, 0.093f, 0.152f), new(0.035f, 0.012f, 0.012f), new(0f, 0f, 25f));
-        root.Add(new NodeSpec("Body") { Mesh = b.Mesh });
-        return new ModelSpec(root, joints, PropClips.Dummy());
+        root.Add(new NodePlan("Body") { Mesh = b.Mesh });
+        return new ModelPlan(root, joints, PropClips.Dummy());
     }
 
     /// <summary>Red and white rings of a target on canvas, 64 px square.</summary>

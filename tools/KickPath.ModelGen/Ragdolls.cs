@@ -105,7 +105,7 @@ internal static class Ragdolls
         """;
 
     /// <summary>A material file for a look's part, as the ragdolls name it.</summary>
-    public static string Material(MaterialSpec m) => string.Create(CultureInfo.InvariantCulture,
+    public static string Material(MaterialPlan m) => string.Create(CultureInfo.InvariantCulture,
         $"// Written by tools/KickPath.ModelGen with the model of the same colours; change it there.\n{{ \"kind\": \"material\", \"fields\": {{ \"Color\": [{m.Color.R}, {m.Color.G}, {m.Color.B}], \"Shininess\": {m.Shininess} }} }}\n");
 
     public static byte[] Utf8(string text) => new UTF8Encoding(false).GetBytes(text);

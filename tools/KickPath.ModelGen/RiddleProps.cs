@@ -29,12 +29,12 @@ internal static class RiddleProps
     /// A 1 m cube with rounded edges in warm wood, a cream panel on each of its four letter faces (front -z, bottom,
     /// back, top: a quarter turn about x brings the next to the front) and a blue roundel on each end (±x).
     /// </summary>
-    public static ModelSpec LetterCube()
+    public static ModelPlan LetterCube()
     {
-        var wood = new MaterialSpec("CubeWood", new Color(0.93f, 0.62f, 0.2f), 0.35f);
-        var panel = new MaterialSpec("CubePanel", new Color(0.98f, 0.95f, 0.86f), 0.2f);
-        var end = new MaterialSpec("CubeEnd", new Color(0.2f, 0.45f, 0.9f), 0.4f);
-        var root = new NodeSpec("LetterCube");
+        var wood = new MaterialPlan("CubeWood", new Color(0.93f, 0.62f, 0.2f), 0.35f);
+        var panel = new MaterialPlan("CubePanel", new Color(0.98f, 0.95f, 0.86f), 0.2f);
+        var end = new MaterialPlan("CubeEnd", new Color(0.2f, 0.45f, 0.9f), 0.4f);
+        var root = new NodePlan("LetterCube");
         var body = root.Add("Body", Vector3.Zero);
         var b = new PartBuilder("LetterCubeBody", [body], skinned: false);
         b.Add("Body", wood, RoundedCube(CubeHalf, 0.09f, 6, 4), Matrix4x4.Identity);
@@ -51,7 +51,7 @@ internal static class RiddleProps
         }
 
         body.Mesh = b.Mesh;
-        return new ModelSpec(root, [], []);
+        return new ModelPlan(root, [], []);
     }
 
     /// <summary>
@@ -60,15 +60,15 @@ internal static class RiddleProps
     /// rim that turn with them ("WheelFrame"), and the stand ("WheelStand": a post and a foot, the wheel's centre 2.35 m
     /// up). Every part's mesh is in the wheel's own space, centred on its axle.
     /// </summary>
-    public static ModelSpec FortuneWheel()
+    public static ModelPlan FortuneWheel()
     {
-        var red = new MaterialSpec("WheelRed", new Color(0.86f, 0.16f, 0.14f), 0.45f);
-        var white = new MaterialSpec("WheelWhite", new Color(0.96f, 0.94f, 0.9f), 0.45f);
-        var blue = new MaterialSpec("WheelBlue", new Color(0.16f, 0.36f, 0.86f), 0.45f);
-        var gold = new MaterialSpec("WheelGold", new Color(1f, 0.8f, 0.16f), 0.8f);
-        var metal = new MaterialSpec("WheelMetal", new Color(0.55f, 0.57f, 0.62f), 0.8f);
-        var dark = new MaterialSpec("WheelDark", new Color(0.22f, 0.23f, 0.27f), 0.3f);
-        var root = new NodeSpec("FortuneWheel");
+        var red = new MaterialPlan("WheelRed", new Color(0.86f, 0.16f, 0.14f), 0.45f);
+        var white = new MaterialPlan("WheelWhite", new Color(0.96f, 0.94f, 0.9f), 0.45f);
+        var blue = new MaterialPlan("WheelBlue", new Color(0.16f, 0.36f, 0.86f), 0.45f);
+        var gold = new MaterialPlan("WheelGold", new Color(1f, 0.8f, 0.16f), 0.8f);
+        var metal = new MaterialPlan("WheelMetal", new Color(0.55f, 0.57f, 0.62f), 0.8f);
+        var dark = new MaterialPlan("WheelDark", new Color(0.22f, 0.23f, 0.27f), 0.3f);
+        var root = new NodePlan("FortuneWheel");
         var stand = root.Add("Stand", Vector3.Zero);
         var wheel = root.Add("Wheel", new Vector3(0f, WheelHeight, 0f));
 
@@ -79,7 +79,7 @@ internal static class RiddleProps
 
         // Each part is built about the axle in a node of its own, unattached, so its vertices are in the wheel's space.
         var frameNode = wheel.Add("Frame", Vector3.Zero);
-        var f = new PartBuilder("WheelFrame", [new NodeSpec("Frame")], skinned: false);
+        var f = new PartBuilder("WheelFrame", [new NodePlan("Frame")], skinned: false);
         f.Cylinder("Frame", metal, Vector3.Zero, HubRadius, WheelThickness + 0.1f, new(90f, 0f, 0f), 24);
         f.Cylinder("Frame", gold, new(0f, 0f, -(WheelThickness / 2f) - 0.06f), HubRadius * 0.55f, 0.04f, new(90f, 0f, 0f), 24);
         f.Add("Frame", metal, Sector(WheelRadius, WheelRadius + 0.1f, 0f, 360f, WheelThickness + 0.06f, 72), Matrix4x4.Identity);
@@ -88,16 +88,16 @@ internal static class RiddleProps
         wheel.Add("SolidA", Vector3.Zero).Mesh = Stripes("WheelSolidA", "SolidA", BreakTo, 180f, red, white, blue);
         wheel.Add("SolidB", Vector3.Zero).Mesh = Stripes("WheelSolidB", "SolidB", 180f, 360f + BreakFrom, white, red, blue);
         var breakNode = wheel.Add("Breakable", Vector3.Zero);
-        var g = new PartBuilder("WheelBreakable", [new NodeSpec("Breakable")], skinned: false);
+        var g = new PartBuilder("WheelBreakable", [new NodePlan("Breakable")], skinned: false);
         g.Add("Breakable", gold, Sector(HubRadius, WheelRadius, BreakFrom, BreakTo, WheelThickness, 12), Matrix4x4.Identity);
         breakNode.Mesh = g.Mesh;
-        return new ModelSpec(root, [], []);
+        return new ModelPlan(root, [], []);
     }
 
     /// <summary>A solid part: wedges of 30° or less in turn of the colours, from <paramref name="from"/> to <paramref name="to"/> degrees.</summary>
-    private static MeshSpec Stripes(string mesh, string node, float from, float to, params MaterialSpec[] colours)
+    private static MeshPlan Stripes(string mesh, string node, float from, float to, params MaterialPlan[] colours)
     {
-        var n = new NodeSpec(node);
+        var n = new NodePlan(node);
         var b = new PartBuilder(mesh, [n], skinned: false);
         int count = (int)MathF.Ceiling((to - from) / 30f);
         float step = (to - from) / count;

@@ -3,7 +3,6 @@ using KickPath.Bench.Game;
 using KickPath.Desktop.Hosting;
 using KickPath.Game.GameFlow;
 using KickPath.Game.UI;
-using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 
 namespace KickPath.Bench.Frame;
@@ -43,19 +42,7 @@ public sealed class WholeAttemptScenario : FrameScenario
 
     public override bool IsDone(int timedFrames) => Done;
 
-    public override void Build(GameScene scene, bool shadows)
-    {
-        if (GameBootstrap.BuildMainScene(scene) is null)
-        {
-            throw new InvalidOperationException("The main scene could not be built.");
-        }
-
-        GateLevel.PlayOnly(scene, _level);
-        if (scene.FindByTag(Light.SunTag)?.Get<Light>() is { } sun)
-        {
-            sun.Shadows &= shadows;
-        }
-    }
+    public override void Build(GameScene scene, bool shadows) => GateLevel.BuildMainSceneOn(scene, _level, shadows);
 
     public override void Start(DesktopHost host) => host.Scene.App.IsPlaying = true;
 
@@ -63,10 +50,7 @@ public sealed class WholeAttemptScenario : FrameScenario
     {
         if (frame == 1)
         {
-            _gm = GameManager.Current ?? throw new InvalidOperationException("The main scene has no game controller.");
-            var start = host.Scene.FindComponents<PanelStartMenu>().FirstOrDefault()
-                ?? throw new InvalidOperationException("The main scene has no start menu.");
-            start.HandleButtonStartClick();
+            _gm = GateLevel.PressStart(host.Scene);
         }
 
         if (_gm is null || frame < 2 || Done)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using KickPath.Game.GameFlow;
+using KickPath.Game.UI;
 using KickPath.Platform.Content;
+using KickPath.Platform.Rendering;
 using KickPath.Platform.Scene;
 
 namespace KickPath.Bench.Game;
@@ -22,6 +24,34 @@ public static class GateLevel
         var levels = scene.FindComponents<LevelManagement>().FirstOrDefault()
             ?? throw new InvalidOperationException("The main scene has no level manager.");
         levels.Levels = [new Level { LevelPrefab = template }];
+    }
+
+    /// <summary>The game's main scene with Levels/<paramref name="level"/> its only level, the sun's shadows as asked.</summary>
+    public static void BuildMainSceneOn(GameScene scene, string level, bool shadows)
+    {
+        if (GameBootstrap.BuildMainScene(scene) is null)
+        {
+            throw new InvalidOperationException("The main scene could not be built.");
+        }
+
+        PlayOnly(scene, level);
+        if (scene.FindByTag(Light.SunTag)?.Get<Light>() is { } sun)
+        {
+            sun.Shadows &= shadows;
+        }
+    }
+
+    /// <summary>
+    /// Starts play as the player does: the start button closes the menu, the play screen shows and the level begins.
+    /// Returns the game's controller.
+    /// </summary>
+    public static GameManager PressStart(GameScene scene)
+    {
+        var gm = GameManager.Current ?? throw new InvalidOperationException("The main scene has no game controller.");
+        var start = scene.FindComponents<PanelStartMenu>().FirstOrDefault()
+            ?? throw new InvalidOperationException("The main scene has no start menu.");
+        start.HandleButtonStartClick();
+        return gm;
     }
 
     /// <summary>A kick straight down the pitch through the gates, as a stroke hands it over: the path, then the strike.</summary>

@@ -4,13 +4,13 @@ using KickPath.Platform.Rendering;
 namespace KickPath.ModelGen;
 
 /// <summary>A node of a model being made: its rest pose in the game's axes, its children and what it draws.</summary>
-internal sealed class NodeSpec(string name)
+internal sealed class NodePlan(string name)
 {
     public string Name { get; } = name;
 
-    public NodeSpec? Parent { get; private set; }
+    public NodePlan? Parent { get; private set; }
 
-    public List<NodeSpec> Children { get; } = [];
+    public List<NodePlan> Children { get; } = [];
 
     public Vector3 Position { get; set; }
 
@@ -18,17 +18,17 @@ internal sealed class NodeSpec(string name)
 
     public Vector3 Scale { get; set; } = Vector3.One;
 
-    /// <summary>The mesh drawn here, skinned to the model's joints when <see cref="MeshSpec.Skinned"/>.</summary>
-    public MeshSpec? Mesh { get; set; }
+    /// <summary>The mesh drawn here, skinned to the model's joints when <see cref="MeshPlan.Skinned"/>.</summary>
+    public MeshPlan? Mesh { get; set; }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
 
     public Matrix4x4 ModelMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.ModelMatrix;
 
-    public NodeSpec Add(string name, Vector3 position, Vector3? euler = null)
+    public NodePlan Add(string name, Vector3 position, Vector3? euler = null)
     {
-        var child = new NodeSpec(name) { Position = position, Parent = this };
+        var child = new NodePlan(name) { Position = position, Parent = this };
         if (euler is { } e)
         {
             child.Rotation = Platform.Mathematics.Rotations.FromEuler(e);
@@ -38,14 +38,14 @@ internal sealed class NodeSpec(string name)
         return child;
     }
 
-    public NodeSpec Add(NodeSpec child)
+    public NodePlan Add(NodePlan child)
     {
         child.Parent = this;
         Children.Add(child);
         return child;
     }
 
-    public IEnumerable<NodeSpec> All()
+    public IEnumerable<NodePlan> All()
     {
         yield return this;
         foreach (var c in Children)
@@ -57,16 +57,16 @@ internal sealed class NodeSpec(string name)
         }
     }
 
-    public NodeSpec Find(string name) => All().First(n => n.Name == name);
+    public NodePlan Find(string name) => All().First(n => n.Name == name);
 }
 
 /// <summary>A material: colour as shown on screen, highlight strength, an optional picture.</summary>
-internal sealed record MaterialSpec(string Name, Color Color, float Shininess = 0.2f, byte[]? Png = null, bool Lit = true);
+internal sealed record MaterialPlan(string Name, Color Color, float Shininess = 0.2f, byte[]? Png = null, bool Lit = true);
 
 /// <summary>One sub-mesh: its own vertices (each bound wholly to one bone), triangles and material.</summary>
-internal sealed class SubMeshSpec(MaterialSpec material)
+internal sealed class SubMeshPlan(MaterialPlan material)
 {
-    public MaterialSpec Material { get; } = material;
+    public MaterialPlan Material { get; } = material;
 
     public List<Vector3> Vertices { get; } = [];
 
@@ -83,13 +83,13 @@ internal sealed class SubMeshSpec(MaterialSpec material)
 }
 
 /// <summary>A mesh in the model's space: sub-meshes in material order, blend shapes by name.</summary>
-internal sealed class MeshSpec(string name, bool skinned)
+internal sealed class MeshPlan(string name, bool skinned)
 {
     public string Name { get; } = name;
 
     public bool Skinned { get; } = skinned;
 
-    public List<SubMeshSpec> SubMeshes { get; } = [];
+    public List<SubMeshPlan> SubMeshes { get; } = [];
 
     public List<string> ShapeNames { get; } = [];
 }
@@ -110,11 +110,11 @@ internal enum Ease
 }
 
 /// <summary>One key: the time and a position, Euler degrees or a scale.</summary>
-internal readonly record struct KeySpec(float Time, Vector3 Value);
+internal readonly record struct KeyPlan(float Time, Vector3 Value);
 
-internal sealed record CurveSpec(string Bone, Channel Channel, Ease Ease, KeySpec[] Keys);
+internal sealed record CurvePlan(string Bone, Channel Channel, Ease Ease, KeyPlan[] Keys);
 
-internal sealed record ClipSpec(string Name, CurveSpec[] Curves);
+internal sealed record ClipPlan(string Name, CurvePlan[] Curves);
 
 /// <summary>A whole model: the node tree, the joints its skinned meshes use (in weight order) and its clips.</summary>
-internal sealed record ModelSpec(NodeSpec Root, NodeSpec[] Joints, ClipSpec[] Clips);
+internal sealed record ModelPlan(NodePlan Root, NodePlan[] Joints, ClipPlan[] Clips);
