@@ -18,7 +18,7 @@ namespace KickPath.Bench.Frame;
 /// for the driver after each pass to time the passes; the frame times of such a run are not comparable), --game-only
 /// (no bare program), --shot PATH (saves the last frame as a PNG; with both scenes the level's goes beside it), --shot-slow PATH (saves
 /// the frame after the first timed frame over the milliseconds of --slow-ms, 25 unless told),
-/// --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against).
+/// --frames PATH (writes every frame's times and counts as CSV), --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against).
 /// </summary>
 public static partial class FrameBenchmark
 {
@@ -30,6 +30,7 @@ public static partial class FrameBenchmark
     private const int FrameLimit = 20000;
 
     private static string? _slowShot;
+    private static string? _frameLog;
     private static double SlowShotMilliseconds = 25;
 
     public static int Run(IReadOnlyList<string> args)
@@ -38,6 +39,7 @@ public static partial class FrameBenchmark
         bool profile = args.Contains("--profile");
         bool drawHidden = args.Contains("--draw-hidden");
         _slowShot = Value(args, "--shot-slow");
+        _frameLog = Value(args, "--frames");
         SlowShotMilliseconds = Value(args, "--slow-ms") is { } slow ? double.Parse(slow, CultureInfo.InvariantCulture) : 25;
         string? problem = DesktopHost.FindDisplayProblem();
         if (problem is not null)
@@ -114,6 +116,8 @@ public static partial class FrameBenchmark
             var rest = new List<double>(Frames);
             var ui = new List<double>(Frames);
             var sw = new Stopwatch();
+            using var frameLog = _frameLog is null ? null : new StreamWriter(_frameLog, append: false);
+            frameLog?.WriteLine("frame,role,ms,update,draw,triangles,hidden,sky,shadow,opaque,rest,ui");
             for (int i = 0; i < FrameLimit && !scenario.IsDone(times.Count); i++)
             {
                 var role = scenario.BeforeFrame(host, i);
@@ -122,6 +126,8 @@ public static partial class FrameBenchmark
                 sw.Restart();
                 host.Step();
                 sw.Stop();
+                frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2}"));
                 if (role == FrameRole.Play)
                 {
                     play.Add(sw.Elapsed.TotalMilliseconds);
