@@ -249,7 +249,8 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         _renderer!.Draw(Scene);
         _renderer.Stats.Mark();
-        _painter!.Draw(Scene);
+        _painter!.Recording = _renderer.Recording;
+        _painter.Draw(Scene);
         Rlgl.DrawRenderBatchActive();
         _renderer.Stats.EndUi();
         long drawn = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -446,8 +446,7 @@ public sealed partial class SceneRenderer
             }
 
             DrawInstanced(key.Mesh.Part(key.Part), _litMaterial, list);
-            var c = key.Material.Color;
-            Record(Recording?.Current?.World, key.Mesh, key.Part, new Vector4(c.R, c.G, c.B, c.A), key.Material.Lit, list);
+            Recording?.World(key.Mesh, key.Part, _litMaterial, key.Material.Lit, key.Material.DoubleSided, LightmapTexture(key.Lightmap, key.Material), list);
             if (key.Material.DoubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
@@ -488,6 +487,7 @@ public sealed partial class SceneRenderer
                         ApplyMaterial(mat, mr.ReceiveShadows);
                         Rlgl.DisableDepthMask();
                         DrawOne(_cache.Mesh(mr.Mesh!).Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
+                        Recording?.After(_cache.Mesh(mr.Mesh!), item.Part, _litMaterial, mat.Lit, false, GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
                         Rlgl.EnableDepthMask();
                         break;
                     }
@@ -532,6 +532,7 @@ public sealed partial class SceneRenderer
         }
 
         DrawOne(_cache.Mesh(_quadMesh).Part(0), GlMatrices.ToRaylib(world));
+        Recording?.After(_cache.Mesh(_quadMesh), 0, _litMaterial, false, sprite.Additive, GlMatrices.ToRaylib(world));
         if (sprite.Additive)
         {
             Raylib.EndBlendMode();
