@@ -79,6 +79,7 @@ public static partial class FrameBenchmark
                 var replay = BarePictureReplay.Run(recording, WarmUpFrames, replayShot);
                 Console.WriteLine("Bare raylib drawing the same picture again (sky, sun's map, meshes with their textures and lightmaps, " +
                     $"transparent things, world text, particles, trails and the screen's UI, 4x MSAA): {replay}");
+                Console.WriteLine(Describe(recording));
                 Console.WriteLine(string.Create(inv, $"Ratio of medians: {game.Median / replay.Median:F2}"));
                 Console.WriteLine(string.Create(inv, $"Ratio of 95th percentiles: {game.P95 / replay.P95:F2}"));
             }
@@ -202,6 +203,19 @@ public static partial class FrameBenchmark
         {
             scenario.Finish();
         }
+    }
+
+    // What the bare program drew again, a frame on average, so a kind of draw missing from it shows.
+    private static string Describe(PictureRecording recording)
+    {
+        double n = recording.Frames.Count;
+        var f = recording.Frames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  drawn again a frame: {f.Sum(x => x.World.Count) / n:F1} opaque draws ({f.Sum(x => x.World.Count(d => d.Albedo is not null)) / n:F1} textured, " +
+            $"{f.Sum(x => x.World.Count(d => d.Lightmap is not null)) / n:F1} baked), {f.Sum(x => x.After.OfType<RecordedDraw>().Count()) / n:F1} transparent meshes and sprites, " +
+            $"{f.Sum(x => x.After.OfType<RecordedStrip>().Count(s => s.Mode == Raylib_cs.DrawMode.Quads)) / n:F1} runs of glyphs or particles, " +
+            $"{f.Sum(x => x.After.OfType<RecordedStrip>().Count(s => s.Mode == Raylib_cs.DrawMode.Triangles)) / n:F1} trails, " +
+            $"{f.Sum(x => x.Screen.Count) / n:F1} UI draws; {recording.Textures.Count} textures");
     }
 
     private static string? Value(IReadOnlyList<string> args, string name)
