@@ -139,7 +139,7 @@ public sealed class PictureRecording
         Current?.Screen.Add(new RecordedScreenDraw(ScreenDrawKind.Text, transform, BlendMode.Alpha, color,
             Font: Font(font), Text: text, At: at, Size: size, Spacing: spacing));
 
-    internal unsafe RecordedTexture MaterialAlbedo(Material material, out Vector4 color)
+    private unsafe RecordedTexture MaterialAlbedo(Material material, out Vector4 color)
     {
         var map = material.Maps[(int)MaterialMapIndex.Albedo];
         color = new Vector4(map.Color.R, map.Color.G, map.Color.B, map.Color.A) / 255f;
