@@ -38,6 +38,7 @@ public sealed partial class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options, Action<GameScene>? buildScene = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        StartTrace.Mark("host made");
         Options = options;
         ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         string dataFolder = options.StoreFolder ?? FileStore.DefaultFolder();
@@ -62,15 +63,19 @@ public sealed partial class DesktopHost : IDisposable
             AudioBackendFactory = options.Silent ? null : scene => new RaylibAudioBackend(ContentPath, scene.Log),
         };
         GameBootstrap.AddGameContent(hostOptions);
-        Scene = HostSetup.CreateScene(hostOptions);
-        // Lines written while the scene was made (a corrupt store, a missing content folder) are printed first, in order.
-        foreach (var line in Scene.Log.Lines)
+        StartTrace.Mark("host options");
+        if (buildScene is null && tape is null && options.LevelName is null)
         {
-            WriteLogLine(line);
+            // The scene the window shows is built once the window is open. Until then the scene is made and the main
+            // scene's file read on a worker while this thread opens the window (a fifth of a second on a software
+            // driver); nothing else touches the scene meanwhile, and the window's thread takes it over once it is open.
+            _buildPending = true;
+            bool game = options.SceneName is null or GameSceneName;
+            _sceneMaking = Task.Run(() => MakeScene(hostOptions, readMainScene: game));
+            return;
         }
 
-        Scene.Log.Written += WriteLogLine;
-        GameScene.Current = Scene;
+        TakeScene(MakeScene(hostOptions, readMainScene: false));
         if (buildScene is null && tape is not null)
         {
             BuildReplay(tape);
@@ -102,13 +107,6 @@ public sealed partial class DesktopHost : IDisposable
                 }
             }
         }
-        else
-        {
-            // Built once the window is open, so that the window's opening and the reading of the models overlap.
-            _buildPending = true;
-        }
-
-        StartRecording();
     }
 
     /// <summary>The name of the game itself among the scenes the window can show (the default).</summary>
@@ -116,7 +114,8 @@ public sealed partial class DesktopHost : IDisposable
 
     public DesktopOptions Options { get; }
 
-    public GameScene Scene { get; }
+    /// <summary>The scene the window plays (waits for it while it is still being made).</summary>
+    public GameScene Scene => _scene ?? TakeMadeScene();
 
     /// <summary>The content folder textures and fonts are read from.</summary>
     public string ContentPath { get; }
@@ -184,7 +183,9 @@ public sealed partial class DesktopHost : IDisposable
                 throw new DesktopUnavailableException(UnreachableDisplay);
             }
 
+            StartTrace.Mark("window asked");
             Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+            StartTrace.Mark("window open");
         }
 
         if (!Raylib.IsWindowReady())
@@ -193,10 +194,13 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         _open = true;
+        // The scene made meanwhile on a worker (see the constructor) is this thread's from here on.
+        _ = Scene;
         Raylib.SetExitKey(KeyboardKey.Null);
         RestoreWindow();
         ApplyFrameRate();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        StartTrace.Mark("window set up");
         try
         {
             _renderer = new SceneRenderer(ContentPath, Scene.Log);
@@ -207,8 +211,11 @@ public sealed partial class DesktopHost : IDisposable
             throw new DesktopUnavailableException($"KickPath could not start drawing: {e.Message}");
         }
 
+        StartTrace.Mark("world renderer");
         _painter = new CanvasPainter(ContentPath);
+        StartTrace.Mark("canvas painter");
         BuildPendingScene();
+        StartTrace.Mark("scene built");
     }
 
     /// <summary>Runs one frame: input, update, drawing, end of frame. False once the window or the game asked to close.</summary>
@@ -246,11 +253,14 @@ public sealed partial class DesktopHost : IDisposable
         Scene.UpdateFrame(dt);
         AfterTapeFrame();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
+        StartTrace.Mark("frame updated");
         Raylib.BeginDrawing();
         _renderer!.Draw(Scene);
+        StartTrace.Mark("world drawn");
         _renderer.Stats.Mark();
         _painter!.Draw(Scene);
         Rlgl.DrawRenderBatchActive();
+        StartTrace.Mark("canvases drawn");
         _renderer.Stats.EndUi();
         long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
@@ -273,11 +283,16 @@ public sealed partial class DesktopHost : IDisposable
             RemoveLibraryScreenshot();
         }
 
+        StartTrace.Mark("frame on screen");
+        if (_frames == 0)
+        {
+            StartTrace.Print();
+        }
+
         if (_frames == 0 && Options.ReportStart)
         {
-            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"first frame on screen {since.TotalMilliseconds:F0} ms after the process started"));
+                $"first frame on screen {StartTrace.SinceProcessStart():F0} ms after the process started"));
         }
 
         Scene.EndFrame();
@@ -346,6 +361,19 @@ public sealed partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_scene is null && _sceneMaking is { } making)
+        {
+            // A scene still being made is waited for (it may have opened the sound device); one that could not be made
+            // leaves only the window and the log file.
+            ((Task)making).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            if (!making.IsCompletedSuccessfully)
+            {
+                Close();
+                CloseLogFile();
+                return;
+            }
+        }
+
         RememberWindow();
         SaveRecording();
         Scene.App.Quit();
@@ -368,6 +396,47 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     private bool _buildPending;
+    private GameScene? _scene;
+    private Task<GameScene>? _sceneMaking;
+
+    private static GameScene MakeScene(HostOptions hostOptions, bool readMainScene)
+    {
+        var scene = HostSetup.CreateScene(hostOptions);
+        StartTrace.Mark("scene created");
+        if (readMainScene)
+        {
+            // Read (and kept by the scene's loader) now; problems in it are logged and printed when the scene is taken.
+            GameBootstrap.ReadMainScene(scene);
+            StartTrace.Mark("main scene read");
+        }
+
+        return scene;
+    }
+
+    private GameScene TakeMadeScene()
+    {
+        // A scene that could not be made throws here, as it would have from the constructor.
+        var scene = _sceneMaking!.GetAwaiter().GetResult();
+        TakeScene(scene);
+        return scene;
+    }
+
+    // The scene becomes this host's and this thread's: its log so far is printed and the rest follows as it is written.
+    private void TakeScene(GameScene scene)
+    {
+        _scene = scene;
+        _sceneMaking = null;
+        // Lines written while the scene was made (a corrupt store, a missing content folder) are printed first, in order.
+        foreach (var line in scene.Log.Lines)
+        {
+            WriteLogLine(line);
+        }
+
+        scene.Log.Written += WriteLogLine;
+        GameScene.Current = scene;
+        StartRecording();
+        StartTrace.Mark("host ready");
+    }
 
     // The scene the options name: the game (by default) or a demo scene.
     private void BuildPendingScene()
