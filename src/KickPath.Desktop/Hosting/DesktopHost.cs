@@ -44,11 +44,13 @@ public sealed partial class DesktopHost : IDisposable
         string dataFolder = options.StoreFolder ?? FileStore.DefaultFolder();
         OpenLogFile(dataFolder);
         var tape = LoadReplay(options);
-        if (buildScene is null)
+        // The scene the window shows is built once the window is open. Until then the scene is made and the main
+        // scene's file read on a worker while this thread opens the window (a fifth of a second on a software driver);
+        // nothing else touches the scene meanwhile, and the window's thread takes it over once it is open.
+        bool madeAside = buildScene is null && tape is null && options.LevelName is null;
+        if (buildScene is null && !madeAside)
         {
-            // The game's model files are read on a worker thread while the scene is made and the window opens; every
-            // level opens on the kicker.
-            ModelPrefetch.Start(ContentPath, ["Models/Kicker"]);
+            StartReadingModels();
         }
 
         var hostOptions = new HostOptions
@@ -64,14 +66,15 @@ public sealed partial class DesktopHost : IDisposable
         };
         GameBootstrap.AddGameContent(hostOptions);
         StartTrace.Mark("host options");
-        if (buildScene is null && tape is null && options.LevelName is null)
+        if (madeAside)
         {
-            // The scene the window shows is built once the window is open. Until then the scene is made and the main
-            // scene's file read on a worker while this thread opens the window (a fifth of a second on a software
-            // driver); nothing else touches the scene meanwhile, and the window's thread takes it over once it is open.
             _buildPending = true;
             bool game = options.SceneName is null or GameSceneName;
-            _sceneMaking = Task.Run(() => MakeScene(hostOptions, readMainScene: game));
+            _sceneMaking = Task.Run(() =>
+            {
+                StartReadingModels();
+                return MakeScene(hostOptions, readMainScene: game);
+            });
             return;
         }
 
@@ -178,6 +181,7 @@ public sealed partial class DesktopHost : IDisposable
         // virtual display cannot reset under a client that stays (a probe that had just left could make it reset).
         using (var hold = UsesX11 ? X11Probe.Hold() : null)
         {
+            StartTrace.Mark("display held");
             if (hold is { Reached: false, NoLibrary: false })
             {
                 throw new DesktopUnavailableException(UnreachableDisplay);
@@ -361,12 +365,14 @@ public sealed partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (_scene is null && _sceneMaking is { } making)
+        if (_scene is null)
         {
             // A scene still being made is waited for (it may have opened the sound device); one that could not be made
             // leaves only the window and the log file.
-            ((Task)making).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
-            if (!making.IsCompletedSuccessfully)
+            _readAheadOver = true;
+            var making = _sceneMaking;
+            ((Task?)making)?.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            if (making is not { IsCompletedSuccessfully: true })
             {
                 Close();
                 CloseLogFile();
@@ -399,15 +405,28 @@ public sealed partial class DesktopHost : IDisposable
     private GameScene? _scene;
     private Task<GameScene>? _sceneMaking;
 
-    private static GameScene MakeScene(HostOptions hostOptions, bool readMainScene)
+    // The game's model files are read on a worker thread while the scene is made and the window opens; every level
+    // opens on the kicker.
+    private void StartReadingModels() => ModelPrefetch.Start(ContentPath, ["Models/Kicker"]);
+
+    // Set once the window is open (or the scene is wanted before): the worker reads no further files ahead.
+    private volatile bool _readAheadOver;
+
+    private GameScene MakeScene(HostOptions hostOptions, bool readMainScene)
     {
         var scene = HostSetup.CreateScene(hostOptions);
         StartTrace.Mark("scene created");
         if (readMainScene)
         {
             // Read (and kept by the scene's loader) now; problems in it are logged and printed when the scene is taken.
-            GameBootstrap.ReadMainScene(scene);
-            StartTrace.Mark("main scene read");
+            // The templates it names (every level of the catalogue among them) are read too while there is time: the
+            // build would otherwise read them all on the window's thread.
+            if (GameBootstrap.ReadMainScene(scene) is { } main)
+            {
+                StartTrace.Mark("main scene read");
+                int read = scene.Assets.ReadNamedTemplates(main, () => _readAheadOver);
+                StartTrace.Mark($"{read} named templates read");
+            }
         }
 
         return scene;
@@ -416,6 +435,7 @@ public sealed partial class DesktopHost : IDisposable
     private GameScene TakeMadeScene()
     {
         // A scene that could not be made throws here, as it would have from the constructor.
+        _readAheadOver = true;
         var scene = _sceneMaking!.GetAwaiter().GetResult();
         TakeScene(scene);
         return scene;
