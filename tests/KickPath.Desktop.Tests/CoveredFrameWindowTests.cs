@@ -76,9 +76,10 @@ public sealed class CoveredFrameWindowTests
     }
 
     /// <summary>
-    /// A box moves while the screen is covered, and on after it lifts: the covered frames are the cover's colour, and
-    /// they and the frames after them show exactly what they show with the world drawn under the cover (the box's
-    /// shadow comes from the sun's map of the frame before, which a covered frame must still draw).
+    /// A box moves while the screen is covered, and on after it lifts, and the label under the cover changes: the
+    /// covered frames are the cover's colour, and they and the frames after them show exactly what they show with the
+    /// world and the lower canvas drawn under the cover (the box's shadow comes from the sun's map of the frame before,
+    /// which a covered frame must still draw).
     /// </summary>
     [SkippableFact]
     public void TheFramesUnderACoverAndAfterItShowWhatTheyShowWithTheWorldDrawn()
@@ -103,6 +104,7 @@ public sealed class CoveredFrameWindowTests
         host.LeaveOutCovered = leaveOut;
         s.Image.Color = CoverColor.WithAlpha(0f);
         s.Box.Transform.Position = new Vector3(-1.5f, 0.5f, 2f);
+        s.Label.Text = "UNDER";
         TestWindow.Settle(host, 4);
         var frames = new List<FrameCapture>();
         anyLeftOut = false;
@@ -115,6 +117,7 @@ public sealed class CoveredFrameWindowTests
             }
 
             s.Box.Transform.Position = new Vector3(-1f + (i * 0.6f), 0.5f, 2f);
+            s.Label.Text = i < 2 ? "COVERED " + i : "OVER";
             frames.Add(host.CaptureFrame());
             anyLeftOut |= host.Renderer!.LastFrameCovered;
         }
@@ -156,6 +159,8 @@ public sealed class CoveredFrameWindowTests
 
         public required MeshRenderer Box { get; init; }
 
+        public required TextLabel Label { get; init; }
+
         public static CoverScene Build(GameScene scene)
         {
             TestScenes.Ground(scene, new Vector3(50, -30, 0));
@@ -170,13 +175,15 @@ public sealed class CoveredFrameWindowTests
             text.Text = "UNDER";
             text.FontSize = 160;
             text.Color = new Color(1f, 0.2f, 0.2f);
+            text.OutlineWidth = 0.1f;
+            text.OutlineColor = Color.Black;
             var top = scene.CreateObject("Fade").Add<Canvas>();
             top.SortingOrder = 1000;
             var fill = scene.CreateObject("Overlay", top.Transform).Add<RectTransform>();
             fill.FillParent();
             var image = fill.Owner.Add<Image>();
             image.CatchesPointer = false;
-            return new CoverScene { Image = image, Box = box };
+            return new CoverScene { Image = image, Box = box, Label = text };
         }
     }
 }

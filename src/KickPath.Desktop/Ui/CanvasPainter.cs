@@ -175,6 +175,16 @@ public sealed unsafe class CanvasPainter : IDisposable
         // the 3D pass's culling back. The batch is flushed around the change so it applies to UI alone.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Every outlined label's picture is readied before anything is drawn, those under a cover too: they are made
+        // in one go, and kept as if drawn, so the frame after the cover lifts finds them as it would have.
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is TextLabel label && items[i].Color.A > 0.002f)
+            {
+                PrepareLabel(label, items[i]);
+            }
+        }
+
         for (int i = first; i < items.Count; i++)
         {
             var item = items[i];
@@ -299,6 +309,20 @@ public sealed unsafe class CanvasPainter : IDisposable
         Rlgl.PopMatrix();
     }
 
+    // Readies an outlined label's picture for this frame, when it is drawn from one.
+    private void PrepareLabel(TextLabel label, in UiDrawItem item)
+    {
+        var layout = label.GetLayout(item.Rect.Size);
+        float pixelsPerUnit = PixelsPerUnit(item.LocalToScreen);
+        if (layout.Lines.Count > 0 && layout.FontSize * pixelsPerUnit >= 1f && Pictured(label, layout, pixelsPerUnit))
+        {
+            _pictures!.Prepare(label, layout, pixelsPerUnit);
+        }
+    }
+
+    private static bool Pictured(TextLabel label, TextLayout layout, float pixelsPerUnit) =>
+        label.OutlineWidth * layout.FontSize * pixelsPerUnit >= 0.5f && label.OutlineColor.A > 0.002f;
+
     private void DrawLabel(TextLabel label, in UiDrawItem item)
     {
         var rect = item.Rect;
@@ -311,8 +335,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             return;
         }
 
-        if (label.OutlineWidth * fontSize * pixelsPerUnit >= 0.5f && label.OutlineColor.A > 0.002f &&
-            _pictures!.TryDraw(label, layout, item, pixelsPerUnit))
+        if (Pictured(label, layout, pixelsPerUnit) && _pictures!.DrawPrepared(label, layout, item))
         {
             return;
         }
