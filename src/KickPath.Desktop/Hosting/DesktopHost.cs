@@ -132,6 +132,12 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Time the last frame spent issuing its drawing, before the buffer swap.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
+    /// <summary>
+    /// Whether a frame wholly covered by an opaque image of the UI leaves out the world and the canvases under it (on by
+    /// default; the picture is the same either way).
+    /// </summary>
+    public bool LeaveOutCovered { get; set; } = true;
+
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount => _frames;
 
@@ -259,7 +265,16 @@ public sealed partial class DesktopHost : IDisposable
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         StartTrace.Mark("frame updated");
         Raylib.BeginDrawing();
-        _renderer!.Draw(Scene);
+        // A full-screen opaque image on top (the fade at full black) hides the world: only its bookkeeping is kept.
+        if (_painter!.Prepare(Scene, LeaveOutCovered))
+        {
+            _renderer!.DrawCovered(Scene);
+        }
+        else
+        {
+            _renderer!.Draw(Scene);
+        }
+
         StartTrace.Mark("world drawn");
         _renderer.Stats.Mark();
         _painter!.Draw(Scene);
