@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Builds and starts the game in its window. Without a display it starts a virtual one (Xvfb), installing it if needed.
-# On Linux the game is published compiled ahead of time (ReadyToRun) into src/KickPath.Desktop/bin/ready and started
-# from there, which puts the first frame on screen sooner; elsewhere it runs from its Release build.
+# On Linux the game is published as a release folder is, compiled ahead of time together with the .NET runtime it
+# carries (one ReadyToRun image), into src/KickPath.Desktop/bin/ready and started from there, which puts the first frame
+# on screen sooner; elsewhere it runs from its Release build. After a change to the game's code that publish takes
+# about half a minute.
 set -euo pipefail
 cd "$(dirname "$0")"
 case "$(uname -s)-$(uname -m)" in
@@ -10,8 +12,8 @@ case "$(uname -s)-$(uname -m)" in
   *) rid= ;;
 esac
 if [ -n "$rid" ]; then
-  dotnet publish src/KickPath.Desktop -c Release -r "$rid" --self-contained false -o src/KickPath.Desktop/bin/ready -v quiet -nologo >/dev/null
-  run=(dotnet src/KickPath.Desktop/bin/ready/KickPath.Desktop.dll "$@")
+  dotnet publish src/KickPath.Desktop -c Release -r "$rid" -o src/KickPath.Desktop/bin/ready -v quiet -nologo >/dev/null
+  run=(src/KickPath.Desktop/bin/ready/KickPath.Desktop "$@")
 else
   run=(dotnet run -c Release --project src/KickPath.Desktop -- "$@")
 fi

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         if (args.Contains("--version"))
         {
             Console.Out.WriteLine($"KickPath {typeof(Program).Assembly.GetName().Version}");
@@ -27,7 +28,9 @@ public static class Program
             return DesktopOptions.ExitBadArguments;
         }
 
+        StartTrace.Mark("options read");
         string? problem = DesktopHost.FindDisplayProblem();
+        StartTrace.Mark("display probed");
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);

@@ -35,4 +35,33 @@ public sealed class StartupLogTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [SkippableFact]
+    public void A_broken_main_scene_is_reported_once_and_the_window_opens_on_the_demo_pitch()
+    {
+        // The main scene is read on a worker while the window opens: its problem must still reach the player, once.
+        string content = Directory.CreateTempSubdirectory("kickpath-content-").FullName;
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        File.WriteAllText(Path.Combine(content, "Scenes", "Main.json"), "{ \"Objects\": [");
+        var stderr = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            using (var host = TestWindow.Open(null, configure: o => o.ContentPath = content))
+            {
+                host.Step();
+                Assert.True(host.Renderer!.UploadCount > 0, "the demo pitch was not drawn");
+            }
+
+            string[] lines = stderr.ToString().Split(Environment.NewLine);
+            Assert.Single(lines, l => l.StartsWith("Error: ", StringComparison.Ordinal) && l.Contains("Main.json", StringComparison.Ordinal));
+            Assert.Contains("Error: The game's main scene could not be built; showing the demo pitch instead.", lines);
+        }
+        finally
+        {
+            Console.SetError(before);
+            Directory.Delete(content, recursive: true);
+        }
+    }
 }

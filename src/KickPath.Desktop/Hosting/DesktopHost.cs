@@ -38,16 +38,19 @@ public sealed partial class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options, Action<GameScene>? buildScene = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        StartTrace.Mark("host made");
         Options = options;
         ContentPath = ContentRoot.Find(options.ContentPath) ?? options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         string dataFolder = options.StoreFolder ?? FileStore.DefaultFolder();
         OpenLogFile(dataFolder);
         var tape = LoadReplay(options);
-        if (buildScene is null)
+        // The scene the window shows is built once the window is open. Until then the scene is made and the main
+        // scene's file read on a worker while this thread opens the window (a fifth of a second on a software driver);
+        // nothing else touches the scene meanwhile, and the window's thread takes it over once it is open.
+        bool madeAside = buildScene is null && tape is null && options.LevelName is null;
+        if (buildScene is null && !madeAside)
         {
-            // The game's model files are read on a worker thread while the scene is made and the window opens; every
-            // level opens on the kicker.
-            ModelPrefetch.Start(ContentPath, ["Models/Kicker"]);
+            StartReadingModels();
         }
 
         var hostOptions = new HostOptions
@@ -62,15 +65,20 @@ public sealed partial class DesktopHost : IDisposable
             AudioBackendFactory = options.Silent ? null : scene => new RaylibAudioBackend(ContentPath, scene.Log),
         };
         GameBootstrap.AddGameContent(hostOptions);
-        Scene = HostSetup.CreateScene(hostOptions);
-        // Lines written while the scene was made (a corrupt store, a missing content folder) are printed first, in order.
-        foreach (var line in Scene.Log.Lines)
+        StartTrace.Mark("host options");
+        if (madeAside)
         {
-            WriteLogLine(line);
+            _buildPending = true;
+            bool game = options.SceneName is null or GameSceneName;
+            _sceneMaking = Task.Run(() =>
+            {
+                StartReadingModels();
+                return MakeScene(hostOptions, readMainScene: game);
+            });
+            return;
         }
 
-        Scene.Log.Written += WriteLogLine;
-        GameScene.Current = Scene;
+        TakeScene(MakeScene(hostOptions, readMainScene: false));
         if (buildScene is null && tape is not null)
         {
             BuildReplay(tape);
@@ -102,13 +110,6 @@ public sealed partial class DesktopHost : IDisposable
                 }
             }
         }
-        else
-        {
-            // Built once the window is open, so that the window's opening and the reading of the models overlap.
-            _buildPending = true;
-        }
-
-        StartRecording();
     }
 
     /// <summary>The name of the game itself among the scenes the window can show (the default).</summary>
@@ -116,7 +117,8 @@ public sealed partial class DesktopHost : IDisposable
 
     public DesktopOptions Options { get; }
 
-    public GameScene Scene { get; }
+    /// <summary>The scene the window plays (waits for it while it is still being made).</summary>
+    public GameScene Scene => _scene ?? TakeMadeScene();
 
     /// <summary>The content folder textures and fonts are read from.</summary>
     public string ContentPath { get; }
@@ -129,6 +131,12 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>Time the last frame spent issuing its drawing, before the buffer swap.</summary>
     public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Whether a frame wholly covered by an opaque image of the UI leaves out the world and the canvases under it (on by
+    /// default; the picture is the same either way).
+    /// </summary>
+    public bool LeaveOutCovered { get; set; } = true;
 
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount => _frames;
@@ -179,12 +187,15 @@ public sealed partial class DesktopHost : IDisposable
         // virtual display cannot reset under a client that stays (a probe that had just left could make it reset).
         using (var hold = UsesX11 ? X11Probe.Hold() : null)
         {
+            StartTrace.Mark("display held");
             if (hold is { Reached: false, NoLibrary: false })
             {
                 throw new DesktopUnavailableException(UnreachableDisplay);
             }
 
+            StartTrace.Mark("window asked");
             Raylib.InitWindow(Options.Width, Options.Height, "KickPath");
+            StartTrace.Mark("window open");
         }
 
         if (!Raylib.IsWindowReady())
@@ -193,10 +204,13 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         _open = true;
+        // The scene made meanwhile on a worker (see the constructor) is this thread's from here on.
+        _ = Scene;
         Raylib.SetExitKey(KeyboardKey.Null);
         RestoreWindow();
         ApplyFrameRate();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        StartTrace.Mark("window set up");
         try
         {
             _renderer = new SceneRenderer(ContentPath, Scene.Log);
@@ -207,8 +221,11 @@ public sealed partial class DesktopHost : IDisposable
             throw new DesktopUnavailableException($"KickPath could not start drawing: {e.Message}");
         }
 
+        StartTrace.Mark("world renderer");
         _painter = new CanvasPainter(ContentPath);
+        StartTrace.Mark("canvas painter");
         BuildPendingScene();
+        StartTrace.Mark("scene built");
     }
 
     /// <summary>Runs one frame: input, update, drawing, end of frame. False once the window or the game asked to close.</summary>
@@ -246,12 +263,24 @@ public sealed partial class DesktopHost : IDisposable
         Scene.UpdateFrame(dt);
         AfterTapeFrame();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
+        StartTrace.Mark("frame updated");
         Raylib.BeginDrawing();
-        _renderer!.Draw(Scene);
+        // A full-screen opaque image on top (the fade at full black) hides the world: only its bookkeeping is kept.
+        if (_painter!.Prepare(Scene, LeaveOutCovered))
+        {
+            _renderer!.DrawCovered(Scene);
+        }
+        else
+        {
+            _renderer!.Draw(Scene);
+        }
+
+        StartTrace.Mark("world drawn");
         _renderer.Stats.Mark();
         _painter!.Recording = _renderer.Recording;
         _painter.Draw(Scene);
         Rlgl.DrawRenderBatchActive();
+        StartTrace.Mark("canvases drawn");
         _renderer.Stats.EndUi();
         long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
@@ -274,11 +303,16 @@ public sealed partial class DesktopHost : IDisposable
             RemoveLibraryScreenshot();
         }
 
+        StartTrace.Mark("frame on screen");
+        if (_frames == 0)
+        {
+            StartTrace.Print();
+        }
+
         if (_frames == 0 && Options.ReportStart)
         {
-            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"first frame on screen {since.TotalMilliseconds:F0} ms after the process started"));
+                $"first frame on screen {StartTrace.SinceProcessStart():F0} ms after the process started"));
         }
 
         Scene.EndFrame();
@@ -347,6 +381,21 @@ public sealed partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_scene is null)
+        {
+            // A scene still being made is waited for (it may have opened the sound device); one that could not be made
+            // leaves only the window and the log file.
+            _readAheadOver = true;
+            var making = _sceneMaking;
+            ((Task?)making)?.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            if (making is not { IsCompletedSuccessfully: true })
+            {
+                Close();
+                CloseLogFile();
+                return;
+            }
+        }
+
         RememberWindow();
         SaveRecording();
         Scene.App.Quit();
@@ -369,6 +418,61 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     private bool _buildPending;
+    private GameScene? _scene;
+    private Task<GameScene>? _sceneMaking;
+
+    // The game's model files are read on a worker thread while the scene is made and the window opens; every level
+    // opens on the kicker.
+    private void StartReadingModels() => ModelPrefetch.Start(ContentPath, ["Models/Kicker"]);
+
+    // Set once the window is open (or the scene is wanted before): the worker reads no further files ahead.
+    private volatile bool _readAheadOver;
+
+    private GameScene MakeScene(HostOptions hostOptions, bool readMainScene)
+    {
+        var scene = HostSetup.CreateScene(hostOptions);
+        StartTrace.Mark("scene created");
+        if (readMainScene)
+        {
+            // Read (and kept by the scene's loader) now; problems in it are logged and printed when the scene is taken.
+            // The templates it names (every level of the catalogue among them) are read too while there is time: the
+            // build would otherwise read them all on the window's thread.
+            if (GameBootstrap.ReadMainScene(scene) is { } main)
+            {
+                StartTrace.Mark("main scene read");
+                int read = scene.Assets.ReadNamedTemplates(main, () => _readAheadOver);
+                StartTrace.Mark($"{read} named templates read");
+            }
+        }
+
+        return scene;
+    }
+
+    private GameScene TakeMadeScene()
+    {
+        // A scene that could not be made throws here, as it would have from the constructor.
+        _readAheadOver = true;
+        var scene = _sceneMaking!.GetAwaiter().GetResult();
+        TakeScene(scene);
+        return scene;
+    }
+
+    // The scene becomes this host's and this thread's: its log so far is printed and the rest follows as it is written.
+    private void TakeScene(GameScene scene)
+    {
+        _scene = scene;
+        _sceneMaking = null;
+        // Lines written while the scene was made (a corrupt store, a missing content folder) are printed first, in order.
+        foreach (var line in scene.Log.Lines)
+        {
+            WriteLogLine(line);
+        }
+
+        scene.Log.Written += WriteLogLine;
+        GameScene.Current = scene;
+        StartRecording();
+        StartTrace.Mark("host ready");
+    }
 
     // The scene the options name: the game (by default) or a demo scene.
     private void BuildPendingScene()

@@ -131,8 +131,20 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Counts and pass times of the last frame's world drawing.</summary>
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Whether the last frame's world was left out as wholly covered (see <see cref="DrawCovered"/>).</summary>
+    public bool LastFrameCovered { get; private set; }
+
     /// <summary>Draws the world of <paramref name="scene"/>. Without a camera only the sky shows.</summary>
-    public void Draw(GameScene scene)
+    public void Draw(GameScene scene) => DrawFrame(scene, covered: false);
+
+    /// <summary>
+    /// Takes the place of <see cref="Draw"/> in a frame whose whole picture the UI covers with an opaque image: nothing
+    /// of the world is drawn, only the sun's map the next frame shades with, so the first frame after the cover lifts
+    /// shows the shadows it would have shown had the world been drawn under it.
+    /// </summary>
+    public void DrawCovered(GameScene scene) => DrawFrame(scene, covered: true);
+
+    private void DrawFrame(GameScene scene, bool covered)
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (_drewAFrame && !_fontLoaded)
@@ -142,10 +154,16 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         _drewAFrame = true;
+        LastFrameCovered = covered;
         Stats.Begin();
         _placedSigns.Clear();
-        (_lastMeshUses, _meshUses) = (_meshUses, _lastMeshUses);
-        _meshUses.Clear();
+        if (!covered)
+        {
+            // A covered frame draws no copies: the next one judges crowds by the last frame that did.
+            (_lastMeshUses, _meshUses) = (_meshUses, _lastMeshUses);
+            _meshUses.Clear();
+        }
+
         Collect(scene);
         _lightmaps = scene.Lightmaps;
         var settings = _settings ?? _defaultSettings;
@@ -164,7 +182,11 @@ public sealed partial class SceneRenderer : IDisposable
             recording.Frames.Add(recording.Current);
         }
 
-        DrawSky(camera, settings, scene.Screen.Width, scene.Screen.Height);
+        if (!covered)
+        {
+            DrawSky(camera, settings, scene.Screen.Width, scene.Screen.Height);
+        }
+
         Stats.EndSky();
         if (camera is null)
         {
@@ -173,6 +195,21 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         bool shadows = sun is not null && sun.Shadows && sun.ShadowStrength > 0f && ShadowMapsValid;
+        if (covered)
+        {
+            LastBatchCount = 0;
+            SetFrameUniforms(camera, sun, settings, shadows);
+            if (shadows)
+            {
+                DrawShadowMap(camera, sun!);
+                _sampled ^= 1;
+                Stats.EndShadow();
+            }
+
+            _mapReady = shadows;
+            return;
+        }
+
         if (shadows && !_mapReady)
         {
             // The first frame with shadows has no map from before: draw the one it shades with now.

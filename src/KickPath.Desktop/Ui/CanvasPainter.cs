@@ -40,6 +40,8 @@ public sealed unsafe class CanvasPainter : IDisposable
     private readonly FontReadAhead _fontAhead;
     private RaylibTextMeasurer? _measurer;
     private LabelPictures? _pictures;
+    private IReadOnlyList<UiDrawItem>? _prepared;
+    private int _firstShown;
 
     public CanvasPainter(string contentRoot)
     {
@@ -59,20 +61,107 @@ public sealed unsafe class CanvasPainter : IDisposable
     /// <summary>The outlined labels' pictures, once the first frame made the font.</summary>
     internal LabelPictures? Pictures => _pictures;
 
-    /// <summary>Draws every active canvas of <paramref name="scene"/>, lowest sorting order first. Call between BeginDrawing and EndDrawing, outside 3D mode.</summary>
-    public void Draw(GameScene scene)
+    /// <summary>
+    /// Lays out this frame's canvases ahead of the world and tells whether the world can be left out: true when a plain,
+    /// wholly opaque image covers the whole screen, in which case <see cref="Draw"/> draws from the top-most such image
+    /// on, as nothing drawn before it could show. Without <paramref name="leaveOutCovered"/> everything is drawn and
+    /// the answer is false.
+    /// </summary>
+    public bool Prepare(GameScene scene, bool leaveOutCovered = true)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        _prepared = null;
+        _firstShown = 0;
         var ui = scene.GetSystem<UiSystem>();
         if (ui is null)
         {
-            return;
+            return false;
         }
 
         EnsureFont(scene.Log);
         if (!ReferenceEquals(ui.TextMeasurer, _measurer))
         {
             ui.TextMeasurer = _measurer!;
+        }
+
+        var items = ui.BuildDrawList();
+        _prepared = items;
+        if (!leaveOutCovered)
+        {
+            return false;
+        }
+
+        int width = scene.Screen.Width;
+        int height = scene.Screen.Height;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            if (CoversScreen(items[i], width, height))
+            {
+                _firstShown = i;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether an item paints every pixel of a screen this size with nothing of what lies under it showing through: a
+    /// plain square-cornered image whose colour is fully opaque once drawn (its groups' fades included) and whose
+    /// rectangle, however placed, scaled or turned, holds the whole screen.
+    /// </summary>
+    internal static bool CoversScreen(in UiDrawItem item, int width, int height)
+    {
+        if (item.Graphic is not UiImage { Texture: null } image || image.CornerRadius > 0f || Premultiplied(item.Color).A != 255)
+        {
+            return false;
+        }
+
+        var rect = item.Rect;
+        if (!(rect.Width > 0f && rect.Height > 0f) || width <= 0 || height <= 0 ||
+            !Matrix3x2.Invert(DrawToScreen(item), out var screenToDraw))
+        {
+            return false;
+        }
+
+        // The screen's corners, a hundredth of a pixel in (no sample lies nearer a pixel's edge), in the rectangle's
+        // drawing space: the rectangle holds the screen when it holds all four.
+        const float Inset = 0.01f;
+        ReadOnlySpan<Vector2> corners =
+        [
+            new(Inset, Inset), new(width - Inset, Inset), new(Inset, height - Inset), new(width - Inset, height - Inset),
+        ];
+        foreach (var corner in corners)
+        {
+            var p = Vector2.Transform(corner, screenToDraw);
+            if (!(p.X >= 0f && p.X <= rect.Width && p.Y >= 0f && p.Y <= rect.Height))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Draws every active canvas of <paramref name="scene"/>, lowest sorting order first (from the covering image on
+    /// when <see cref="Prepare"/> found one this frame). Call between BeginDrawing and EndDrawing, outside 3D mode.
+    /// </summary>
+    public void Draw(GameScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (_prepared is null)
+        {
+            Prepare(scene, leaveOutCovered: false);
+        }
+
+        var items = _prepared;
+        int first = _firstShown;
+        _prepared = null;
+        _firstShown = 0;
+        if (items is null)
+        {
+            return;
         }
 
         var pictures = _pictures!;
@@ -86,12 +175,21 @@ public sealed unsafe class CanvasPainter : IDisposable
             Raylib.SetShapesTexture(pictures.Texture, pictures.WhiteSource);
         }
 
-        var items = ui.BuildDrawList();
         // Elements turned over (a card spinning about its vertical axis) wind backwards: draw both faces, then put
         // the 3D pass's culling back. The batch is flushed around the change so it applies to UI alone.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Every outlined label's picture is readied before anything is drawn, those under a cover too: they are made
+        // in one go, and kept as if drawn, so the frame after the cover lifts finds them as it would have.
         for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is TextLabel label && items[i].Color.A > 0.002f)
+            {
+                PrepareLabel(label, items[i]);
+            }
+        }
+
+        for (int i = first; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Color.A <= 0.002f)
@@ -218,6 +316,20 @@ public sealed unsafe class CanvasPainter : IDisposable
         Rlgl.PopMatrix();
     }
 
+    // Readies an outlined label's picture for this frame, when it is drawn from one.
+    private void PrepareLabel(TextLabel label, in UiDrawItem item)
+    {
+        var layout = label.GetLayout(item.Rect.Size);
+        float pixelsPerUnit = PixelsPerUnit(item.LocalToScreen);
+        if (layout.Lines.Count > 0 && layout.FontSize * pixelsPerUnit >= 1f && Pictured(label, layout, pixelsPerUnit))
+        {
+            _pictures!.Prepare(label, layout, pixelsPerUnit);
+        }
+    }
+
+    private static bool Pictured(TextLabel label, TextLayout layout, float pixelsPerUnit) =>
+        label.OutlineWidth * layout.FontSize * pixelsPerUnit >= 0.5f && label.OutlineColor.A > 0.002f;
+
     private void DrawLabel(TextLabel label, in UiDrawItem item)
     {
         var rect = item.Rect;
@@ -230,8 +342,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             return;
         }
 
-        if (label.OutlineWidth * fontSize * pixelsPerUnit >= 0.5f && label.OutlineColor.A > 0.002f &&
-            _pictures!.TryDraw(label, layout, item, pixelsPerUnit))
+        if (Pictured(label, layout, pixelsPerUnit) && _pictures!.DrawPrepared(label, layout, item))
         {
             return;
         }

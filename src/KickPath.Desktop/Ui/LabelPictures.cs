@@ -110,10 +110,12 @@ internal sealed unsafe class LabelPictures : IDisposable
     }
 
     /// <summary>
-    /// Draws an outlined label from its picture, making it first when needed. False when the label should be drawn
-    /// directly this frame (its text keeps changing, no room or no shared texture); nothing was drawn then.
+    /// Gets an outlined label's picture ready for this frame, making it when needed. False when the label should be
+    /// drawn directly this frame (its text keeps changing, no room or no shared texture). The painter readies every
+    /// label before it draws anything, so the pictures of a frame are made in one go: on a software driver each switch
+    /// between the screen and the shared texture ends a pass over the picture and costs a new one.
     /// </summary>
-    public bool TryDraw(TextLabel label, TextLayout layout, in UiDrawItem item, float pixelsPerUnit)
+    public bool Prepare(TextLabel label, TextLayout layout, float pixelsPerUnit)
     {
         float fontSize = layout.FontSize;
         float outlineWidth = label.OutlineWidth * fontSize;
@@ -181,6 +183,29 @@ internal sealed unsafe class LabelPictures : IDisposable
             float target = steady || !picture.EverMade ? scale : Math.Min(scale * MovingStep, maxScale);
             if (!Render(picture, layout, target, margin))
             {
+                return false;
+            }
+        }
+
+        picture.ReadyFrame = _frame;
+        return true;
+    }
+
+    /// <summary>Draws a label's picture readied this frame; false (nothing drawn) when it has none.</summary>
+    public bool DrawPrepared(TextLabel label, TextLayout layout, in UiDrawItem item)
+    {
+        if (!_pictures.TryGetValue(label, out var picture) || picture.ReadyFrame != _frame)
+        {
+            return false;
+        }
+
+        if (picture.Generation != _generation)
+        {
+            // The shared texture started over after this picture was readied: it is made again where it goes now.
+            picture.HasRegion = false;
+            if (!Render(picture, layout, picture.Scale, MarginUnits(picture.OutlineWidth, layout.FontSize)))
+            {
+                picture.ReadyFrame = -1;
                 return false;
             }
         }
@@ -529,6 +554,9 @@ internal sealed unsafe class LabelPictures : IDisposable
         public int RegionHeight { get; set; }
 
         public int LastDrawn { get; set; }
+
+        /// <summary>The frame the picture was last readied for drawing.</summary>
+        public int ReadyFrame { get; set; } = -1;
 
         public int LastChange { get; set; }
 

@@ -39,14 +39,24 @@ public static class GameBootstrap
     }
 
     /// <summary>
+    /// Reads the main scene's template into the scene's loader without building anything, so a later
+    /// <see cref="BuildMainScene"/> finds it read (a window host does this on a worker while its window opens). Problems
+    /// in the file are logged here, once, as the build would log them. Returns the template, or none.
+    /// </summary>
+    public static ObjectTemplate? ReadMainScene(GameScene scene)
+    {
+        RegisterGameContent(scene);
+        return scene.Assets.Load<ObjectTemplate>(MainScenePath);
+    }
+
+    /// <summary>
     /// Builds the main scene into <paramref name="scene"/> (the game's types are registered first). The controller is
     /// created first; the level manager, created last, places the stored level on its first frame. Returns the scene's
     /// root object, or none (with the content error in the log) when the template cannot be built.
     /// </summary>
     public static SceneObject? BuildMainScene(GameScene scene)
     {
-        RegisterGameContent(scene);
-        var template = scene.Assets.Load<ObjectTemplate>(MainScenePath);
+        var template = ReadMainScene(scene);
         var root = scene.Assets.Instantiate(template);
         if (root is null)
         {

@@ -29,6 +29,105 @@ public sealed partial class AssetLoader
     public SceneObject? Instantiate(ObjectTemplate? template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Build(template, parent, (position, rotation));
 
+    /// <summary>
+    /// Reads the templates <paramref name="template"/> names in its fields, then those they name, and so on, nearest
+    /// first, so that copies built later find them read: a host does this on a worker while its window opens, with the
+    /// loader its own until then. <paramref name="stop"/> is asked before each file and ends the reading when it says so.
+    /// Problems are logged, once, as the later load would log them. Returns how many templates were read.
+    /// </summary>
+    public int ReadNamedTemplates(ObjectTemplate template, Func<bool> stop)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(stop);
+        var seen = new HashSet<string>(StringComparer.Ordinal) { template.Path };
+        var open = new Queue<ObjectTemplate>();
+        open.Enqueue(template);
+        int read = 0;
+        var named = new List<string>();
+        while (open.Count > 0)
+        {
+            named.Clear();
+            NamedTemplates(open.Dequeue().Root, named, depth: 0);
+            foreach (string path in named)
+            {
+                if (!seen.Add(path))
+                {
+                    continue;
+                }
+
+                if (stop())
+                {
+                    return read;
+                }
+
+                if (Load<ObjectTemplate>(path) is { } next)
+                {
+                    read++;
+                    open.Enqueue(next);
+                }
+            }
+        }
+
+        return read;
+    }
+
+    // The paths of the templates a node's fields name, its children's, its patches' and its nested template's.
+    private static void NamedTemplates(TemplateNode node, List<string> into, int depth)
+    {
+        // Nested templates are read whole when their parent is; deeper than this is a tree no file makes.
+        if (depth > 64)
+        {
+            return;
+        }
+
+        foreach (var component in node.Components)
+        {
+            foreach (var field in component.Fields)
+            {
+                NamedTemplates(field.Value, into);
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            NamedTemplates(child, into, depth + 1);
+        }
+
+        foreach (var patch in node.Overrides)
+        {
+            NamedTemplates(patch, into, depth + 1);
+        }
+
+        if (node.Nested is { } nested)
+        {
+            NamedTemplates(nested.Root, into, depth + 1);
+        }
+    }
+
+    private static void NamedTemplates(ValueRecipe value, List<string> into)
+    {
+        switch (value)
+        {
+            case TemplateAssetValue t:
+                into.Add(t.Path);
+                break;
+            case CollectionValue c:
+                foreach (var item in c.Items)
+                {
+                    NamedTemplates(item, into);
+                }
+
+                break;
+            case DataObjectValue d:
+                foreach (var member in d.Members)
+                {
+                    NamedTemplates(member.Value, into);
+                }
+
+                break;
+        }
+    }
+
     /// <summary>Called when the outermost template read ends.</summary>
     private void ForgetCycles()
     {

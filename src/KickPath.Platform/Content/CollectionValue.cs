@@ -5,6 +5,8 @@ namespace KickPath.Platform.Content;
 /// <summary>An array or list, made fresh for each copy so no two copies share one.</summary>
 internal sealed class CollectionValue(Type collectionType, Type elementType, ValueRecipe[] items) : ValueRecipe
 {
+    public IReadOnlyList<ValueRecipe> Items => items;
+
     public override object? Create(Scene.SceneObject? scope)
     {
         if (collectionType.IsArray)

@@ -6,6 +6,8 @@ namespace KickPath.Platform.Content;
 /// </summary>
 internal sealed class DataObjectValue(Type type, FieldPlan[] members) : ValueRecipe
 {
+    public IReadOnlyList<FieldPlan> Members => members;
+
     public override object? Create(Scene.SceneObject? scope)
     {
         object target = Activator.CreateInstance(type, nonPublic: true)!;

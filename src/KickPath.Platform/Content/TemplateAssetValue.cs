@@ -6,5 +6,8 @@ namespace KickPath.Platform.Content;
 /// </summary>
 internal sealed class TemplateAssetValue(AssetLoader loader, string path) : ValueRecipe
 {
+    /// <summary>The template's path as the field gives it.</summary>
+    public string Path => path;
+
     public override object? Create(Scene.SceneObject? scope) => loader.Load<ObjectTemplate>(path);
 }

@@ -227,4 +227,43 @@ public sealed class TemplateTests : IDisposable
         Assert.True(Rotations.ApproximatelyEqual(Rotations.FromEuler(0, 45, 0), copy.Transform.Rotation));
         Assert.Same(template, copy.Get<Holder>()!.SpawnTemplate);
     }
+
+    [Theory]
+    [InlineData(99, 2)]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void NamedTemplatesAreReadAheadUntilTheReadingIsStopped(int files, int read)
+    {
+        static string Naming(string other) =>
+            $$"""{ "kind": "template", "root": { "children": [ { "name": "Spawn", "components": [ { "type": "Holder", "fields": { "_spawnTemplate": "{{other}}" } } ] } ] } }""";
+        // a names b, b names c, c names a again: each is read once.
+        _content.Write("Prefs/a.json", Naming("Prefs/b")).Write("Prefs/b.json", Naming("Prefs/c")).Write("Prefs/c.json", Naming("Prefs/a"));
+        var scene = _content.NewScene();
+        var a = scene.Assets.Load<ObjectTemplate>("Prefs/a")!;
+        int asked = 0;
+
+        Assert.Equal(read, scene.Assets.ReadNamedTemplates(a, () => asked++ >= files));
+
+        // What was read ahead is kept: the files are not needed again.
+        File.Delete(Path.Combine(_content.Root, "Prefs", "b.json"));
+        File.Delete(Path.Combine(_content.Root, "Prefs", "c.json"));
+        Assert.Equal(read >= 1, scene.Assets.Load<ObjectTemplate>("Prefs/b") is not null);
+        Assert.Equal(read >= 2, scene.Assets.Load<ObjectTemplate>("Prefs/c") is not null);
+    }
+
+    [Fact]
+    public void ABrokenTemplateReadAheadIsReportedOnceAndStaysEmptyWhenBuilt()
+    {
+        _content.Write("Prefs/holder.json", """
+            { "kind": "template", "root": { "components": [ { "type": "Holder", "fields": { "_spawnTemplate": "Prefs/bad" } } ] } }
+            """).Write("Prefs/bad.json", "{ \"kind\": \"template\", ");
+        var scene = _content.NewScene();
+        var holder = scene.Assets.Load<ObjectTemplate>("Prefs/holder")!;
+
+        Assert.Equal(0, scene.Assets.ReadNamedTemplates(holder, () => false));
+        var copy = holder.Instantiate()!;
+
+        Assert.Null(copy.Get<Holder>()!.SpawnTemplate);
+        Assert.Single(scene.Assets.Errors, e => e.ToString().Contains("bad.json", StringComparison.Ordinal));
+    }
 }
