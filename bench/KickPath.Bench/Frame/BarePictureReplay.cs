@@ -376,16 +376,10 @@ public static class BarePictureReplay
                 Raylib.EndTextureMode();
             }
 
-            if (frame.SkyPicture is var (skyTexture, tint))
+            // Under a full-screen cover the game drew no world and no sky, only the sun's map and the UI from the cover on.
+            if (!frame.WorldLeftOut)
             {
-                Raylib.ClearBackground(ToColor(frame.SkyHorizon));
-                var sky = textures[skyTexture];
-                Raylib.DrawTexturePro(sky, new Rectangle(0, 0, sky.Width, sky.Height), new Rectangle(0, 0, 540, 960), Vector2.Zero, 0f, tint);
-            }
-            else
-            {
-                Raylib.ClearBackground(ToColor(frame.SkyBottom));
-                Raylib.DrawRectangleGradientV(0, 0, 540, 480, ToColor(frame.SkyTop), ToColor(frame.SkyHorizon));
+                DrawSky(frame);
             }
 
             Raylib.BeginMode3D(camera);
@@ -428,6 +422,21 @@ public static class BarePictureReplay
             DrawAfter(frame.After);
             Raylib.EndMode3D();
             DrawScreen(frame.Screen);
+        }
+
+        private void DrawSky(RecordedFrame frame)
+        {
+            if (frame.SkyPicture is var (skyTexture, tint))
+            {
+                Raylib.ClearBackground(ToColor(frame.SkyHorizon));
+                var sky = textures[skyTexture];
+                Raylib.DrawTexturePro(sky, new Rectangle(0, 0, sky.Width, sky.Height), new Rectangle(0, 0, 540, 960), Vector2.Zero, 0f, tint);
+            }
+            else
+            {
+                Raylib.ClearBackground(ToColor(frame.SkyBottom));
+                Raylib.DrawRectangleGradientV(0, 0, 540, 480, ToColor(frame.SkyTop), ToColor(frame.SkyHorizon));
+            }
         }
 
         private void Mesh(RecordedDraw draw)

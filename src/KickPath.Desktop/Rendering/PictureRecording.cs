@@ -178,6 +178,9 @@ public sealed class RecordedFrame
     /// <summary>The sky's picture stretched over the screen in its tint, when the level has one (then in place of the gradient).</summary>
     public (RecordedTexture Texture, Color Tint)? SkyPicture { get; set; }
 
+    /// <summary>Whether the world was left out under a full-screen opaque image (no sky either; the sun's map still drawn).</summary>
+    public bool WorldLeftOut { get; set; }
+
     /// <summary>Opaque world draws, in the order drawn.</summary>
     public List<RecordedDraw> World { get; } = [];
 
