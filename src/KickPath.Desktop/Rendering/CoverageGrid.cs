@@ -20,6 +20,9 @@ internal sealed class CoverageGrid
 {
     public const int CellPixels = 1;
 
+    // Cells along a row that share one worked-out depth when a sphere is added as cover.
+    private const int CoverRun = 4;
+
     private float[] _depth = [];
     private int _cols;
     private int _rows;
@@ -160,7 +163,21 @@ internal sealed class CoverageGrid
         float cy = (_focalY * y / z) + (_height * 0.5f);
         float metresX = z / _focalX;
         float metresY = z / _focalY;
-        for (int r = r0; r <= r1; r++)
+        // Nothing of the sphere lies nearer than this anywhere: a cell covered in front of it needs no closer look.
+        float nearest = z - reach;
+        // A copy that shows mostly shows at its middle: that cell is looked at first, which spares the walk over the
+        // rest for most copies that are drawn.
+        int midC = (int)MathF.Floor(cx / CellPixels);
+        int midR = (int)MathF.Floor(cy / CellPixels);
+        // (Through the middle cell the sphere comes at least its radius before the centre's plane.)
+        if (midC >= c0 && midC <= c1 && midR >= r0 && midR <= r1 && !(_depth[(midR * _cols) + midC] < z - radius))
+        {
+            return false;
+        }
+
+        // From the top of the picture down: in a heap seen from above, the nearer copies hide the lower part of
+        // those behind, so a copy that shows is found out sooner from its top.
+        for (int r = r1; r >= r0; r--)
         {
             float rowTop = r * CellPixels;
             float rowBottom = rowTop + CellPixels;
@@ -179,13 +196,19 @@ internal sealed class CoverageGrid
                     continue;
                 }
 
+                float cover = _depth[row + c];
+                if (cover < nearest)
+                {
+                    continue;
+                }
+
                 float dxFar = MathF.Max(MathF.Abs(colLeft - cx), MathF.Abs(colRight - cx)) * metresX;
                 float rhoMin = MathF.Sqrt(rhoMin2);
                 float rhoMax = MathF.Sqrt((dxFar * dxFar) + (dyFar * dyFar));
                 float ahead = rhoMin > rhoPeak ? Ahead(rhoMin, sin, cos2, r2)
                     : rhoMax < rhoPeak ? Ahead(rhoMax, sin, cos2, r2)
                     : reach;
-                if (!(_depth[row + c] < z - ahead))
+                if (!(cover < z - ahead))
                 {
                     return false;
                 }
@@ -257,17 +280,23 @@ internal sealed class CoverageGrid
             _dirtyRow1 = Math.Max(_dirtyRow1, r);
             int row = r * _cols;
             float dyMetres = dy * ry * metresY;
-            for (int c = c0; c <= c1; c++)
+            // A few cells at a time share the depth worked out at the corner of the run farthest from the centre: the
+            // front there lies behind the front anywhere in the run, so each cell still holds a depth the sphere
+            // covers it in front of, for a fraction of the square roots.
+            for (int a = c0; a <= c1; a += CoverRun)
             {
-                // The cell's corner farthest from the centre bounds rho over the cell.
-                float dx = MathF.Max(MathF.Abs((c * CellPixels) - cx), MathF.Abs(((c + 1) * CellPixels) - cx)) * metresX;
+                int b = Math.Min(a + CoverRun - 1, c1);
+                float dx = MathF.Max(MathF.Abs((a * CellPixels) - cx), MathF.Abs(((b + 1) * CellPixels) - cx)) * metresX;
                 float rho2 = (dx * dx) + (dyMetres * dyMetres);
                 float front = r2 > rho2 ? (MathF.Sqrt(r2 - rho2) - (MathF.Sqrt(rho2) * sin)) * cos : 0f;
                 float depth = z - MathF.Max(0f, front);
-                ref float cell = ref _depth[row + c];
-                if (depth < cell)
+                for (int c = a; c <= b; c++)
                 {
-                    cell = depth;
+                    ref float cell = ref _depth[row + c];
+                    if (depth < cell)
+                    {
+                        cell = depth;
+                    }
                 }
             }
         }

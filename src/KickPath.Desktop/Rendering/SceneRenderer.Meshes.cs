@@ -439,7 +439,15 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            ApplyMaterial(key.Material, key.ReceiveShadows, key.Lightmap);
+            // A crowd of copies is paid for fragment by fragment many layers deep (the heap in the net): it reads the
+            // sun's map once, as baked ground does. A mesh without colours of its own leaves them out of the program.
+            var extra = key.Mesh.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices;
+            if (_drawOrder[i].Count >= CrowdedCopies)
+            {
+                extra |= LitFeatures.OneShadowRead;
+            }
+
+            ApplyMaterial(key.Material, key.ReceiveShadows, key.Lightmap, extra);
             if (key.Material.DoubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
@@ -485,9 +493,10 @@ public sealed partial class SceneRenderer
                 case MeshRenderer mr:
                     {
                         var mat = mr.GetMaterial(item.Part) ?? _defaultMaterial;
-                        ApplyMaterial(mat, mr.ReceiveShadows);
+                        var gpu = _cache.Mesh(mr.Mesh!);
+                        ApplyMaterial(mat, mr.ReceiveShadows, extra: gpu.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices);
                         Rlgl.DisableDepthMask();
-                        DrawOne(_cache.Mesh(mr.Mesh!).Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
+                        DrawOne(gpu.Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
                         Rlgl.EnableDepthMask();
                         break;
                     }
@@ -544,7 +553,8 @@ public sealed partial class SceneRenderer
     private Platform.Rendering.Texture? LightmapOf(MeshRenderer renderer, GpuMesh gpu) =>
         renderer.LightmapIndex >= 0 && gpu.HasUv2 && _lightmaps?.At(renderer.LightmapIndex)?.Color is { } colour ? colour : null;
 
-    private void ApplyMaterial(PMaterial material, bool receiveShadows, Platform.Rendering.Texture? lightmap = null)
+    private void ApplyMaterial(PMaterial material, bool receiveShadows, Platform.Rendering.Texture? lightmap = null,
+        LitFeatures extra = LitFeatures.None)
     {
         var tex = _cache.Texture(material.Texture);
         unsafe
@@ -553,7 +563,7 @@ public sealed partial class SceneRenderer
             _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
         }
 
-        var features = tex is null ? LitFeatures.Untextured : LitFeatures.None;
+        var features = extra | (tex is null ? LitFeatures.Untextured : LitFeatures.None);
         if (material.Lit)
         {
             features |= LitFeatures.Lit;

@@ -25,6 +25,8 @@ internal static class ShaderSources
         (LitFeatures.Untextured, "UNTEXTURED"),
         (LitFeatures.Lightmap, "LIGHTMAP"),
         (LitFeatures.EdgeDarkening, "EDGE"),
+        (LitFeatures.OneShadowRead, "ONE_SHADOW_READ"),
+        (LitFeatures.WhiteVertices, "WHITE_VERTICES"),
     ];
 
     private static string Header(LitFeatures f, bool shadowCompare)
@@ -55,7 +57,10 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifndef WHITE_VERTICES
         in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         #ifndef UNTEXTURED
@@ -65,7 +70,6 @@ internal static class ShaderSources
         in vec2 vertexTexCoord2;
         out vec2 fragLightmapCoord;
         #endif
-        out vec4 fragColor;
         #ifdef LIT
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -124,7 +128,9 @@ internal static class ShaderSources
         #ifndef UNTEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
+        #ifndef WHITE_VERTICES
             fragColor = vertexColor;
+        #endif
         #ifdef LIT
             // The normal matrix as the cofactors of the model matrix: the inverse transpose up to a scale, which
             // the normalisation removes, for a fraction of the cost of an inverse per vertex. A mirroring matrix
@@ -170,7 +176,9 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
+        #ifndef WHITE_VERTICES
         in vec4 fragColor;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         #ifdef LIGHTMAP
@@ -199,9 +207,10 @@ internal static class ShaderSources
         {
             vec3 p = fragShadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
-        #ifdef LIGHTMAP
+        #if defined(LIGHTMAP) || defined(ONE_SHADOW_READ)
             // On baked ground the map holds only moving things (the kicker, the balls): one filtered read, soft over
-            // two texels, is enough for them, and the whole-screen ground pays a quarter of the reads.
+            // two texels, is enough for them, and the whole-screen ground pays a quarter of the reads. So it is for
+            // a heap of copies, whose shadows on one another break up among their own outlines.
             return texture(shadowMap, p);
         #else
             float s = shadowTexel;
@@ -253,9 +262,12 @@ internal static class ShaderSources
         void main()
         {
         #ifdef UNTEXTURED
-            vec4 albedo = colDiffuse * fragColor;
+            vec4 albedo = colDiffuse;
         #else
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+        #endif
+        #ifndef WHITE_VERTICES
+            albedo *= fragColor;
         #endif
             vec3 color = albedo.rgb;
         #ifdef LIT
