@@ -274,10 +274,14 @@ public sealed class PictureTests
         var renderer = host.Renderer!;
         var shown = TestWindow.Settle(host);
         int hidden = renderer.Stats.HiddenCopies;
+        int cut = renderer.LastCutCopies;
         renderer.LeaveOutHiddenCopies = false;
         var all = TestWindow.Settle(host, 1);
 
         Assert.True(hidden >= 30, $"only {hidden} of 240 balls were found hidden");
+        // Balls partly behind nearer ones have that side cut off: that must not show either.
+        Assert.True(cut >= 30, $"only {cut} of 240 balls had a hidden side cut off");
+        Assert.Equal(0, renderer.LastCutCopies);
         Assert.Equal(0, renderer.Stats.HiddenCopies);
         int differing = 0;
         for (int i = 0; i < shown.Rgba.Length; i++)

@@ -37,6 +37,13 @@ internal enum LitFeatures
 
     /// <summary>The mesh has no colours of its own (all white): none is carried to the pixels or multiplied in.</summary>
     WhiteVertices = 512,
+
+    /// <summary>
+    /// Each copy's matrix carries in its bottom row a plane of the world beyond which nearer copies wholly hide it (see
+    /// <see cref="CoverageGrid"/>): the part beyond is cut off before it is shaded. Not with <see cref="Lightmap"/>,
+    /// whose area rides in the same row.
+    /// </summary>
+    CutHidden = 1024,
 }
 
 /// <summary>One compiled lit program and its uniform locations.</summary>
@@ -65,7 +72,7 @@ internal sealed class LitProgram
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    private readonly LitProgram?[] _programs = new LitProgram?[(int)(LitFeatures.All | LitFeatures.Untextured | LitFeatures.Lightmap | LitFeatures.EdgeDarkening | LitFeatures.OneShadowRead | LitFeatures.WhiteVertices) + 1];
+    private readonly LitProgram?[] _programs = new LitProgram?[(int)(LitFeatures.All | LitFeatures.Untextured | LitFeatures.Lightmap | LitFeatures.EdgeDarkening | LitFeatures.OneShadowRead | LitFeatures.WhiteVertices | LitFeatures.CutHidden) + 1];
     private readonly bool _shadowCompare;
 
     /// <param name="shadowCompare">The sun's maps compare depths when read (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
@@ -101,7 +108,7 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>Unlit programs have no use for shadows, highlights or sides: they all share one.</summary>
     public static LitFeatures Normalise(LitFeatures features) =>
         (features & (features.HasFlag(LitFeatures.Lit) ? LitFeatures.All | LitFeatures.Lightmap | LitFeatures.EdgeDarkening | LitFeatures.OneShadowRead : LitFeatures.Fog)) |
-        (features & (LitFeatures.Untextured | LitFeatures.WhiteVertices));
+        (features & (LitFeatures.Untextured | LitFeatures.WhiteVertices | LitFeatures.CutHidden));
 
     public void Dispose()
     {

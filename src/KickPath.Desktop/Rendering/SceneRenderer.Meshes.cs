@@ -22,6 +22,10 @@ public sealed partial class SceneRenderer
     private readonly List<TransparentItem> _transparent = [];
     private readonly Comparison<TransparentItem> _backToFront = CompareTransparent;
     private LitProgram _program;
+
+    /// <summary>Copies drawn in the last frame with a side hidden behind nearer ones cut off (see CoverageGrid).</summary>
+    public int LastCutCopies { get; private set; }
+
     private FrameUniforms _frameUniforms;
     private int _uniformVersion;
 
@@ -430,7 +434,7 @@ public sealed partial class SceneRenderer
                     gridStarted = true;
                 }
 
-                _drawOrder[i].LeaveOutHidden(_coverage);
+                _drawOrder[i].LeaveOutHidden(_coverage, cut: key.Lightmap is null);
             }
 
             var list = _drawOrder[i].Transforms;
@@ -447,6 +451,14 @@ public sealed partial class SceneRenderer
                 extra |= LitFeatures.OneShadowRead;
             }
 
+            // Copies partly hidden behind nearer ones are cut off there (see CoverageGrid.Shows).
+            bool cut = _drawOrder[i].Uncut.Count > 0;
+            if (cut)
+            {
+                extra |= LitFeatures.CutHidden;
+                GlDirect.ClipDistance(true);
+            }
+
             ApplyMaterial(key.Material, key.ReceiveShadows, key.Lightmap, extra);
             if (key.Material.DoubleSided)
             {
@@ -454,8 +466,14 @@ public sealed partial class SceneRenderer
             }
 
             DrawInstanced(key.Mesh.Part(key.Part), _litMaterial, list);
+            if (cut)
+            {
+                GlDirect.ClipDistance(false);
+            }
+
             var c = key.Material.Color;
-            Record(Recording?.Current?.World, key.Mesh, key.Part, new Vector4(c.R, c.G, c.B, c.A), key.Material.Lit, list);
+            Record(Recording?.Current?.World, key.Mesh, key.Part, new Vector4(c.R, c.G, c.B, c.A), key.Material.Lit,
+                cut ? _drawOrder[i].Uncut : list);
             if (key.Material.DoubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
@@ -471,6 +489,7 @@ public sealed partial class SceneRenderer
         }
 
         LastBatchCount = batches;
+        LastCutCopies = gridStarted ? _coverage.Cut : 0;
         Stats.CountHidden(gridStarted ? _coverage.Hidden : 0);
     }
 

@@ -27,6 +27,7 @@ internal static class ShaderSources
         (LitFeatures.EdgeDarkening, "EDGE"),
         (LitFeatures.OneShadowRead, "ONE_SHADOW_READ"),
         (LitFeatures.WhiteVertices, "WHITE_VERTICES"),
+        (LitFeatures.CutHidden, "CUT_HIDDEN"),
     ];
 
     private static string Header(LitFeatures f, bool shadowCompare)
@@ -124,7 +125,19 @@ internal static class ShaderSources
             model[2].w = 0.0;
             model[3].w = 1.0;
         #endif
+        #ifdef CUT_HIDDEN
+            // Where nearer copies wholly hide this one, its matrix's bottom row holds the plane it is hidden beyond
+            // ((0, 0, 0, 1) keeps it whole): what lies there is cut off before it costs any shading.
+            vec4 cut = vec4(model[0].w, model[1].w, model[2].w, model[3].w);
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+        #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef CUT_HIDDEN
+            gl_ClipDistance[0] = dot(cut.xyz, world.xyz) + cut.w;
+        #endif
         #ifndef UNTEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
