@@ -183,52 +183,19 @@ internal sealed class CoverageGrid
             above++;
         }
 
-        int left = 0;
-        bool leftCuts = false;
-        while (reach.C0 + left <= reach.C1 && ColumnHidden(reach, reach.C0 + left, out bool met))
-        {
-            leftCuts |= met;
-            left++;
-        }
-
-        int right = 0;
-        bool rightCuts = false;
-        while (reach.C1 - right > reach.C0 + left && ColumnHidden(reach, reach.C1 - right, out bool met))
-        {
-            rightCuts |= met;
-            right++;
-        }
-
         below = belowCuts ? below : 0;
         above = aboveCuts ? above : 0;
-        left = leftCuts ? left : 0;
-        right = rightCuts ? right : 0;
-        int width = reach.C1 - reach.C0 + 1;
-        int height = reach.R1 - reach.R0 + 1;
-        int best = Math.Max(Math.Max(below, above) * width, Math.Max(left, right) * height);
-        if (best == 0)
+        if (below == 0 && above == 0)
         {
             return new Vector4(0f, 0f, 0f, 1f);
         }
 
-        // A point of the world lies at pixel p across when focal * (its offset along the axis) equals (p - half the
-        // picture) * (its depth): the plane through the eye and that line of the grid.
-        Vector3 normal;
-        if (best == below * width || best == above * width)
-        {
-            bool keepAbove = best == below * width;
-            float line = (keepAbove ? reach.R0 + below : reach.R1 - above + 1) * CellPixels;
-            normal = (_focalY * _up) - ((line - (_height * 0.5f)) * _forward);
-            normal = keepAbove ? normal : -normal;
-        }
-        else
-        {
-            bool keepRight = best == left * height;
-            float line = (keepRight ? reach.C0 + left : reach.C1 - right + 1) * CellPixels;
-            normal = (_focalX * _right) - ((line - (_width * 0.5f)) * _forward);
-            normal = keepRight ? normal : -normal;
-        }
-
+        // A point of the world lies on the line of the grid p pixels up when focal * (its height in the view) equals
+        // (p - half the picture) * (its depth): the plane through the eye and that line.
+        bool keepAbove = below >= above;
+        float line = (keepAbove ? reach.R0 + below : reach.R1 - above + 1) * CellPixels;
+        var normal = (_focalY * _up) - ((line - (_height * 0.5f)) * _forward);
+        normal = keepAbove ? normal : -normal;
         var plane = new Vector4(normal, -Vector3.Dot(normal, _eye));
         return float.IsFinite(plane.X) && float.IsFinite(plane.Y) && float.IsFinite(plane.Z) && float.IsFinite(plane.W)
             ? plane
@@ -241,22 +208,31 @@ internal sealed class CoverageGrid
     private bool RowHidden(in Reach reach, int r, out bool met)
     {
         met = false;
-        for (int c = reach.C0; c <= reach.C1; c++)
+        // Across the row the sphere comes no nearer than through its point nearest the centre: cells covered in front
+        // of that need no closer look, and the cells it cannot reach at all are skipped.
+        float rowTop = r * CellPixels;
+        float rowBottom = rowTop + CellPixels;
+        float dyNear = (reach.Cy >= rowTop && reach.Cy <= rowBottom ? 0f
+            : MathF.Min(MathF.Abs(rowTop - reach.Cy), MathF.Abs(rowBottom - reach.Cy))) * reach.MetresY;
+        float across2 = reach.MissBeyond2 - (dyNear * dyNear);
+        if (across2 < 0f)
         {
-            if (!CellHidden(reach, r, c, ref met))
-            {
-                return false;
-            }
+            return true;
         }
 
-        return true;
-    }
-
-    private bool ColumnHidden(in Reach reach, int c, out bool met)
-    {
-        met = false;
-        for (int r = reach.R0; r <= reach.R1; r++)
+        float rowNearest = reach.Z - (dyNear > reach.RhoPeak ? Ahead(dyNear, reach.Sin, reach.Cos2, reach.R2) : reach.ReachAhead);
+        float across = MathF.Sqrt(across2) / reach.MetresX;
+        int c0 = Math.Max(reach.C0, (int)MathF.Floor((reach.Cx - across) / CellPixels) - 1);
+        int c1 = Math.Min(reach.C1, (int)MathF.Floor((reach.Cx + across) / CellPixels) + 1);
+        int row = r * _cols;
+        for (int c = c0; c <= c1; c++)
         {
+            if (_depth[row + c] < rowNearest)
+            {
+                met = true;
+                continue;
+            }
+
             if (!CellHidden(reach, r, c, ref met))
             {
                 return false;

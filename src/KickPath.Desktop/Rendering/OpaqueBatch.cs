@@ -31,11 +31,16 @@ internal sealed class OpaqueBatch<TKey>
     /// <paramref name="radius"/>) and holding the solid sphere (<paramref name="solidCentre"/>,
     /// <paramref name="solidRadius"/>; zero radius for none).
     /// </summary>
-    public void Add(Matrix4x4 transform, float distance, Vector3 centre, float radius, Vector3 solidCentre, float solidRadius)
+    public void Add(Matrix4x4 transform, float distance, Vector3 centre, float radius, Vector3 solidCentre, float solidRadius,
+        bool inCrowd = false)
     {
         _copies.Add(new Copy(transform, distance, centre, radius, solidCentre, solidRadius));
         _distanceSum += distance;
+        InCrowd |= inCrowd;
     }
+
+    /// <summary>Whether a copy added since the last clear is one of a crowd of copies of its shape, cut as they may be.</summary>
+    public bool InCrowd { get; private set; }
 
     /// <summary>Fills <see cref="Transforms"/> with the copies added since the last clear, nearest first.</summary>
     public void SortNearestFirst()
@@ -88,6 +93,7 @@ internal sealed class OpaqueBatch<TKey>
         Transforms.Clear();
         Uncut.Clear();
         _distanceSum = 0f;
+        InCrowd = false;
     }
 
     private readonly record struct Copy(

@@ -326,6 +326,9 @@ public sealed partial class SceneRenderer
                 var world = mr.Transform.LocalToWorld;
                 var center = mr.Bounds.Center;
                 var mesh = mr.Mesh;
+                // A copy of a shape drawn many times over (whatever the cut) belongs to the crowd: the near balls of
+                // the heap, cut finer than the rest and few in their batch, still hide those behind them.
+                bool inCrowd = false;
                 if (mesh.Coarser is not null)
                 {
                     // How big the shape is on screen decides how finely it is cut: a ball copy far down the pitch
@@ -333,7 +336,8 @@ public sealed partial class SceneRenderer
                     float depth = MathF.Max(Vector3.Dot(center - eye, forward), camera.NearClip);
                     float pixels = WorldRadius(mesh, world) * focal / depth;
                     _meshUses[mesh] = _meshUses.TryGetValue(mesh, out int uses) ? uses + 1 : 1;
-                    if (pixels < CrowdCutBelowPixels && _lastMeshUses.TryGetValue(mesh, out int crowd) && crowd >= CrowdedCopies)
+                    inCrowd = _lastMeshUses.TryGetValue(mesh, out int crowd) && crowd >= CrowdedCopies;
+                    if (pixels < CrowdCutBelowPixels && inCrowd)
                     {
                         // A few pixels across in a crowd of its copies (300 balls far down the pitch), a shape's outline
                         // is lost among its neighbours': it is cut as for an outline two pixels off. Hundreds of
@@ -386,7 +390,7 @@ public sealed partial class SceneRenderer
                     float boxRadius = mr.Bounds.Extents.Length();
                     bool ownSphere = outer < boxRadius;
                     batch.Add(m, Vector3.Distance(eye, center), ownSphere ? meshCentre : center, ownSphere ? outer : boxRadius,
-                        meshCentre, square ? gpu.SolidRadius(s) * SmallestScale(world) : 0f);
+                        meshCentre, square ? gpu.SolidRadius(s) * SmallestScale(world) : 0f, inCrowd);
                 }
             }
             else if (renderer is TextRenderer { KeepReadable: true } sign)
@@ -425,7 +429,8 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < _drawOrder.Count; i++)
         {
             var key = _drawOrder[i].Key;
-            if (LeaveOutHiddenCopies && _drawOrder[i].Count >= CrowdedCopies)
+            bool crowded = _drawOrder[i].Count >= CrowdedCopies || _drawOrder[i].InCrowd;
+            if (LeaveOutHiddenCopies && crowded)
             {
                 if (!gridStarted)
                 {
@@ -446,7 +451,7 @@ public sealed partial class SceneRenderer
             // A crowd of copies is paid for fragment by fragment many layers deep (the heap in the net): it reads the
             // sun's map once, as baked ground does. A mesh without colours of its own leaves them out of the program.
             var extra = key.Mesh.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices;
-            if (_drawOrder[i].Count >= CrowdedCopies)
+            if (crowded)
             {
                 extra |= LitFeatures.OneShadowRead;
             }
