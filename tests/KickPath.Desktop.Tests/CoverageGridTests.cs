@@ -52,4 +52,21 @@ public sealed class CoverageGridTests
         Assert.Equal(shows, grid.Shows(centre, radius, centre, radius * 0.9f));
         Assert.Equal(shows ? 0 : 1, grid.Hidden);
     }
+
+    [Fact]
+    public void APartlyHiddenCopyIsCutOnlyOnTheSideANearerOneHides()
+    {
+        var grid = Grid();
+        // Nothing in front yet: kept whole.
+        Assert.True(grid.Shows(new Vector3(0, 0, 5), 0.5f, new Vector3(0, 0, 5), 0.45f, out var whole));
+        Assert.Equal(new Vector4(0, 0, 0, 1), whole);
+
+        // A smaller ball behind, its lower part behind the near one and its top above it.
+        var behind = new Vector3(0, 0.6f, 8f);
+        Assert.True(grid.Shows(behind, 0.3f, behind, 0.27f, out var cut));
+        float Side(Vector3 p) => Vector3.Dot(new Vector3(cut.X, cut.Y, cut.Z), p) + cut.W;
+        Assert.True(Side(behind + new Vector3(0, 0.3f, 0)) > 0f, "the top, which shows, must be kept");
+        Assert.True(Side(behind + new Vector3(0, -0.25f, -0.1f)) < 0f, "the bottom, behind the near ball, should be cut");
+        Assert.Equal(1, grid.Cut);
+    }
 }

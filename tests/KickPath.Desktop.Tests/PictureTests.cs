@@ -35,6 +35,33 @@ public sealed class PictureTests
         Assert.NotEqual(frame[(int)top.X, (int)top.Y].R, frame[(int)front.X, (int)front.Y].R);
     }
 
+    [SkippableFact]
+    public void AMeshsOwnColoursTintItAndAMeshWithoutAnyShowsItsMaterial()
+    {
+        // Meshes without colours of their own are drawn by programs that leave colours out: one with them must keep them.
+        Camera camera = null!;
+        var tinted = new Vector3(-0.8f, 0.5f, 3f);
+        var plain = new Vector3(0.8f, 0.5f, 3f);
+        using var host = TestWindow.Open(scene =>
+        {
+            camera = TestScenes.Ground(scene, new Vector3(50, -30, 0));
+            var white = new Color(0.95f, 0.95f, 0.95f);
+            var box = TestScenes.Box(scene, tinted, 0.8f, white);
+            var blue = PrimitiveMeshes.Box(1f);
+            blue.Colors = [.. blue.Vertices.Select(_ => new Vector4(0.1f, 0.2f, 1f, 1f))];
+            box.Mesh = blue;
+            TestScenes.Box(scene, plain, 0.8f, white);
+        });
+        var frame = TestWindow.Settle(host);
+
+        var a = camera.WorldToScreenPoint(tinted);
+        var b = camera.WorldToScreenPoint(plain);
+        var (ar, _, ab, _) = frame[(int)a.X, (int)a.Y];
+        var (br, _, bb, _) = frame[(int)b.X, (int)b.Y];
+        Assert.True(ab > ar + 60, $"the box with blue vertex colours should show blue, saw red {ar} blue {ab}");
+        Assert.True(Math.Abs(br - bb) < 40 && br > 100, $"the box without colours should show its white material, saw red {br} blue {bb}");
+    }
+
     [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]
@@ -247,10 +274,14 @@ public sealed class PictureTests
         var renderer = host.Renderer!;
         var shown = TestWindow.Settle(host);
         int hidden = renderer.Stats.HiddenCopies;
+        int cut = renderer.LastCutCopies;
         renderer.LeaveOutHiddenCopies = false;
         var all = TestWindow.Settle(host, 1);
 
         Assert.True(hidden >= 30, $"only {hidden} of 240 balls were found hidden");
+        // Balls partly behind nearer ones have that side cut off: that must not show either.
+        Assert.True(cut >= 30, $"only {cut} of 240 balls had a hidden side cut off");
+        Assert.Equal(0, renderer.LastCutCopies);
         Assert.Equal(0, renderer.Stats.HiddenCopies);
         int differing = 0;
         for (int i = 0; i < shown.Rgba.Length; i++)

@@ -20,6 +20,9 @@ internal sealed class CoverageGrid
 {
     public const int CellPixels = 1;
 
+    // Cells along a row that share one worked-out depth when a sphere is added as cover.
+    private const int CoverRun = 4;
+
     private float[] _depth = [];
     private int _cols;
     private int _rows;
@@ -39,6 +42,9 @@ internal sealed class CoverageGrid
 
     /// <summary>Copies left out since the last <see cref="Begin"/>.</summary>
     public int Hidden { get; private set; }
+
+    /// <summary>Copies let through since the last <see cref="Begin"/> with a side to cut off.</summary>
+    public int Cut { get; private set; }
 
     /// <summary>
     /// Starts a frame's grid for a camera at <paramref name="eye"/>: the projection's x and y scales
@@ -76,6 +82,7 @@ internal sealed class CoverageGrid
         _focalY = MathF.Abs(projection.M22) * height * 0.5f;
         _near = near;
         Hidden = 0;
+        Cut = 0;
     }
 
     /// <summary>
@@ -83,17 +90,36 @@ internal sealed class CoverageGrid
     /// grid holds so far. When it can and it holds a solid sphere (<paramref name="solidCentre"/>,
     /// <paramref name="solidRadius"/> &gt; 0), that sphere is added as cover for the copies after it.
     /// </summary>
-    public bool Shows(Vector3 centre, float radius, Vector3 solidCentre, float solidRadius)
+    public bool Shows(Vector3 centre, float radius, Vector3 solidCentre, float solidRadius) =>
+        Shows(centre, radius, solidCentre, solidRadius, out _);
+
+    /// <summary>
+    /// As <see cref="Shows(Vector3, float, Vector3, float)"/>; a copy that shows also gets in <paramref name="cut"/>
+    /// a plane in the world (normal xyz, offset w) through the eye: the copy is wholly hidden where
+    /// dot(normal, point) + offset is below zero, behind copies let through before, so it may be cut off there. A copy
+    /// hidden on no side gets (0, 0, 0, 1), which keeps every point.
+    /// </summary>
+    public bool Shows(Vector3 centre, float radius, Vector3 solidCentre, float solidRadius, out Vector4 cut)
     {
+        cut = new Vector4(0f, 0f, 0f, 1f);
         if (!float.IsFinite(radius) || radius < 0f)
         {
             return true;
         }
 
-        if (IsCovered(centre, radius))
+        if (Reach.Of(this, centre, radius) is { } reach)
         {
-            Hidden++;
-            return false;
+            if (IsCovered(reach))
+            {
+                Hidden++;
+                return false;
+            }
+
+            cut = HiddenSide(reach);
+            if (cut.W != 1f || cut.X != 0f || cut.Y != 0f || cut.Z != 0f)
+            {
+                Cut++;
+            }
         }
 
         if (solidRadius > 0f && float.IsFinite(solidRadius))
@@ -104,95 +130,215 @@ internal sealed class CoverageGrid
         return true;
     }
 
-    private bool IsCovered(Vector3 centre, float radius)
+    private bool IsCovered(in Reach reach)
     {
-        var d = centre - _eye;
-        float z = Vector3.Dot(d, _forward);
-        float zNear = z - radius;
-        if (zNear <= _near)
+        // A copy that shows mostly shows at its middle: that cell is looked at first, which spares the walk over the
+        // rest for most copies that are drawn. (Through it the sphere comes at least its radius before the centre's
+        // plane.)
+        int midC = (int)MathF.Floor(reach.Cx / CellPixels);
+        int midR = (int)MathF.Floor(reach.Cy / CellPixels);
+        if (midC >= reach.C0 && midC <= reach.C1 && midR >= reach.R0 && midR <= reach.R1 &&
+            !(_depth[(midR * _cols) + midC] < reach.Z - reach.Radius))
         {
             return false;
         }
 
-        float x = Vector3.Dot(d, _right);
-        float y = Vector3.Dot(d, _up);
-        float zFar = z + radius;
-        // The sphere lies in the view-space box around it; x / z over that box is widest at its corners.
-        float left = _focalX * MathF.Min((x - radius) / zNear, (x - radius) / zFar);
-        float right = _focalX * MathF.Max((x + radius) / zNear, (x + radius) / zFar);
-        float bottom = _focalY * MathF.Min((y - radius) / zNear, (y - radius) / zFar);
-        float top = _focalY * MathF.Max((y + radius) / zNear, (y + radius) / zFar);
-        if (!float.IsFinite(left) || !float.IsFinite(right) || !float.IsFinite(bottom) || !float.IsFinite(top))
+        // From the top of the picture down: in a heap seen from above, the nearer copies hide the lower part of
+        // those behind, so a copy that shows is found out sooner from its top.
+        for (int r = reach.R1; r >= reach.R0; r--)
         {
-            return false;
-        }
-
-        // Cells from the picture's centre; whether up is down the rows does not matter as long as both ways agree.
-        int c0 = CellOf(left + (_width * 0.5f));
-        int c1 = CellOf(right + (_width * 0.5f));
-        int r0 = CellOf(bottom + (_height * 0.5f));
-        int r1 = CellOf(top + (_height * 0.5f));
-        if (c1 < 0 || r1 < 0 || c0 >= _cols || r0 >= _rows)
-        {
-            return false;
-        }
-
-        c0 = Math.Max(c0, 0);
-        r0 = Math.Max(r0, 0);
-        c1 = Math.Min(c1, _cols - 1);
-        r1 = Math.Min(r1, _rows - 1);
-
-        // A ray through the plane facing the camera at the centre's depth, rho from the centre, at an angle theta
-        // off the view axis (taken at its widest over the box): it meets the sphere only if rho cos(theta) <= r, and
-        // then at most rho sin(theta) + sqrt(r^2 - rho^2 cos^2(theta)) before that plane; over all rho that is at most
-        // r / cos(theta), reached at rho = r tan(theta).
-        float edgeX = MathF.Max(MathF.Abs(left), MathF.Abs(right)) / _focalX;
-        float edgeY = MathF.Max(MathF.Abs(bottom), MathF.Abs(top)) / _focalY;
-        float tan2 = (edgeX * edgeX) + (edgeY * edgeY);
-        float cos = 1f / MathF.Sqrt(1f + tan2);
-        float cos2 = cos * cos;
-        float sin = MathF.Sqrt(tan2) * cos;
-        float r2 = radius * radius;
-        float reach = radius / cos;
-        float rhoPeak = radius * MathF.Sqrt(tan2);
-        float missBeyond2 = r2 / cos2;
-        float cx = (_focalX * x / z) + (_width * 0.5f);
-        float cy = (_focalY * y / z) + (_height * 0.5f);
-        float metresX = z / _focalX;
-        float metresY = z / _focalY;
-        for (int r = r0; r <= r1; r++)
-        {
-            float rowTop = r * CellPixels;
-            float rowBottom = rowTop + CellPixels;
-            float dyNear = (cy >= rowTop && cy <= rowBottom ? 0f : MathF.Min(MathF.Abs(rowTop - cy), MathF.Abs(rowBottom - cy))) * metresY;
-            float dyFar = MathF.Max(MathF.Abs(rowTop - cy), MathF.Abs(rowBottom - cy)) * metresY;
-            int row = r * _cols;
-            for (int c = c0; c <= c1; c++)
+            if (!RowHidden(reach, r))
             {
-                float colLeft = c * CellPixels;
-                float colRight = colLeft + CellPixels;
-                float dxNear = (cx >= colLeft && cx <= colRight ? 0f : MathF.Min(MathF.Abs(colLeft - cx), MathF.Abs(colRight - cx))) * metresX;
-                float rhoMin2 = (dxNear * dxNear) + (dyNear * dyNear);
-                if (rhoMin2 > missBeyond2)
-                {
-                    // No ray through this cell meets the sphere.
-                    continue;
-                }
-
-                float dxFar = MathF.Max(MathF.Abs(colLeft - cx), MathF.Abs(colRight - cx)) * metresX;
-                float rhoMin = MathF.Sqrt(rhoMin2);
-                float rhoMax = MathF.Sqrt((dxFar * dxFar) + (dyFar * dyFar));
-                float ahead = rhoMin > rhoPeak ? Ahead(rhoMin, sin, cos2, r2)
-                    : rhoMax < rhoPeak ? Ahead(rhoMax, sin, cos2, r2)
-                    : reach;
-                if (!(_depth[row + c] < z - ahead))
-                {
-                    return false;
-                }
+                return false;
             }
         }
 
         return true;
+    }
+
+    // The side (below, above, left or right of a line of cells) along which the most of a shown copy's cells are
+    // hidden, as the plane through the eye and that line; (0, 0, 0, 1) when no whole row or column at an edge is.
+    private Vector4 HiddenSide(in Reach reach)
+    {
+        // Each side counts from its first line the sphere reaches: lines of the box it misses cut off nothing.
+        int below = 0;
+        bool belowCuts = false;
+        while (reach.R0 + below <= reach.R1 && RowHidden(reach, reach.R0 + below, out bool met))
+        {
+            belowCuts |= met;
+            below++;
+        }
+
+        if (reach.R0 + below > reach.R1)
+        {
+            // Hidden everywhere after all (a cell the quick look let through): nothing to cut by rows.
+            return new Vector4(0f, 0f, 0f, 1f);
+        }
+
+        int above = 0;
+        bool aboveCuts = false;
+        while (reach.R1 - above > reach.R0 + below && RowHidden(reach, reach.R1 - above, out bool met))
+        {
+            aboveCuts |= met;
+            above++;
+        }
+
+        below = belowCuts ? below : 0;
+        above = aboveCuts ? above : 0;
+        if (below == 0 && above == 0)
+        {
+            return new Vector4(0f, 0f, 0f, 1f);
+        }
+
+        // A point of the world lies on the line of the grid p pixels up when focal * (its height in the view) equals
+        // (p - half the picture) * (its depth): the plane through the eye and that line.
+        bool keepAbove = below >= above;
+        float line = (keepAbove ? reach.R0 + below : reach.R1 - above + 1) * CellPixels;
+        var normal = (_focalY * _up) - ((line - (_height * 0.5f)) * _forward);
+        normal = keepAbove ? normal : -normal;
+        var plane = new Vector4(normal, -Vector3.Dot(normal, _eye));
+        return float.IsFinite(plane.X) && float.IsFinite(plane.Y) && float.IsFinite(plane.Z) && float.IsFinite(plane.W)
+            ? plane
+            : new Vector4(0f, 0f, 0f, 1f);
+    }
+
+    private bool RowHidden(in Reach reach, int r) => RowHidden(reach, r, out _);
+
+    // Whether every cell of the row is hidden; met: whether the sphere reaches any of them at all.
+    private bool RowHidden(in Reach reach, int r, out bool met)
+    {
+        met = false;
+        // Across the row the sphere comes no nearer than through its point nearest the centre: cells covered in front
+        // of that need no closer look, and the cells it cannot reach at all are skipped.
+        float rowTop = r * CellPixels;
+        float rowBottom = rowTop + CellPixels;
+        float dyNear = (reach.Cy >= rowTop && reach.Cy <= rowBottom ? 0f
+            : MathF.Min(MathF.Abs(rowTop - reach.Cy), MathF.Abs(rowBottom - reach.Cy))) * reach.MetresY;
+        float across2 = reach.MissBeyond2 - (dyNear * dyNear);
+        if (across2 < 0f)
+        {
+            return true;
+        }
+
+        float rowNearest = reach.Z - (dyNear > reach.RhoPeak ? Ahead(dyNear, reach.Sin, reach.Cos2, reach.R2) : reach.ReachAhead);
+        float across = MathF.Sqrt(across2) / reach.MetresX;
+        int c0 = Math.Max(reach.C0, (int)MathF.Floor((reach.Cx - across) / CellPixels) - 1);
+        int c1 = Math.Min(reach.C1, (int)MathF.Floor((reach.Cx + across) / CellPixels) + 1);
+        int row = r * _cols;
+        for (int c = c0; c <= c1; c++)
+        {
+            if (_depth[row + c] < rowNearest)
+            {
+                met = true;
+                continue;
+            }
+
+            if (!CellHidden(reach, r, c, ref met))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool CellHidden(in Reach s, int r, int c)
+    {
+        bool met = false;
+        return CellHidden(s, r, c, ref met);
+    }
+
+    // Whether no ray through the cell can meet the sphere before the cover the cell holds (or meets it at all);
+    // met is set when some ray through it can meet the sphere.
+    private bool CellHidden(in Reach s, int r, int c, ref bool met)
+    {
+        float rowTop = r * CellPixels;
+        float rowBottom = rowTop + CellPixels;
+        float dyNear = (s.Cy >= rowTop && s.Cy <= rowBottom ? 0f : MathF.Min(MathF.Abs(rowTop - s.Cy), MathF.Abs(rowBottom - s.Cy))) * s.MetresY;
+        float colLeft = c * CellPixels;
+        float colRight = colLeft + CellPixels;
+        float dxNear = (s.Cx >= colLeft && s.Cx <= colRight ? 0f : MathF.Min(MathF.Abs(colLeft - s.Cx), MathF.Abs(colRight - s.Cx))) * s.MetresX;
+        float rhoMin2 = (dxNear * dxNear) + (dyNear * dyNear);
+        if (rhoMin2 > s.MissBeyond2)
+        {
+            // No ray through this cell meets the sphere.
+            return true;
+        }
+
+        met = true;
+        float cover = _depth[(r * _cols) + c];
+        if (cover < s.Nearest)
+        {
+            // Covered in front of anything of the sphere.
+            return true;
+        }
+
+        float dyFar = MathF.Max(MathF.Abs(rowTop - s.Cy), MathF.Abs(rowBottom - s.Cy)) * s.MetresY;
+        float dxFar = MathF.Max(MathF.Abs(colLeft - s.Cx), MathF.Abs(colRight - s.Cx)) * s.MetresX;
+        float rhoMin = MathF.Sqrt(rhoMin2);
+        float rhoMax = MathF.Sqrt((dxFar * dxFar) + (dyFar * dyFar));
+        float ahead = rhoMin > s.RhoPeak ? Ahead(rhoMin, s.Sin, s.Cos2, s.R2)
+            : rhoMax < s.RhoPeak ? Ahead(rhoMax, s.Sin, s.Cos2, s.R2)
+            : s.ReachAhead;
+        return cover < s.Z - ahead;
+    }
+
+    /// <summary>A bounding sphere as the grid sees it: its cells and how near it can come through each.</summary>
+    private readonly record struct Reach(
+        int C0, int C1, int R0, int R1, float Cx, float Cy, float Z, float Radius, float MetresX, float MetresY,
+        float Sin, float Cos2, float R2, float ReachAhead, float RhoPeak, float MissBeyond2, float Nearest)
+    {
+        // None when the sphere reaches the near plane or lies off the picture: such a copy is always drawn whole.
+        public static Reach? Of(CoverageGrid g, Vector3 centre, float radius)
+        {
+            var d = centre - g._eye;
+            float z = Vector3.Dot(d, g._forward);
+            float zNear = z - radius;
+            if (zNear <= g._near)
+            {
+                return null;
+            }
+
+            float x = Vector3.Dot(d, g._right);
+            float y = Vector3.Dot(d, g._up);
+            float zFar = z + radius;
+            // The sphere lies in the view-space box around it; x / z over that box is widest at its corners.
+            float left = g._focalX * MathF.Min((x - radius) / zNear, (x - radius) / zFar);
+            float right = g._focalX * MathF.Max((x + radius) / zNear, (x + radius) / zFar);
+            float bottom = g._focalY * MathF.Min((y - radius) / zNear, (y - radius) / zFar);
+            float top = g._focalY * MathF.Max((y + radius) / zNear, (y + radius) / zFar);
+            if (!float.IsFinite(left) || !float.IsFinite(right) || !float.IsFinite(bottom) || !float.IsFinite(top))
+            {
+                return null;
+            }
+
+            // Cells from the picture's centre, up the picture and to its right as the grid's axes go.
+            int c0 = CellOf(left + (g._width * 0.5f));
+            int c1 = CellOf(right + (g._width * 0.5f));
+            int r0 = CellOf(bottom + (g._height * 0.5f));
+            int r1 = CellOf(top + (g._height * 0.5f));
+            if (c1 < 0 || r1 < 0 || c0 >= g._cols || r0 >= g._rows)
+            {
+                return null;
+            }
+
+            // A ray through the plane facing the camera at the centre's depth, rho from the centre, at an angle theta
+            // off the view axis (taken at its widest over the box): it meets the sphere only if rho cos(theta) <= r,
+            // and then at most rho sin(theta) + sqrt(r^2 - rho^2 cos^2(theta)) before that plane; over all rho that
+            // is at most r / cos(theta), reached at rho = r tan(theta).
+            float edgeX = MathF.Max(MathF.Abs(left), MathF.Abs(right)) / g._focalX;
+            float edgeY = MathF.Max(MathF.Abs(bottom), MathF.Abs(top)) / g._focalY;
+            float tan2 = (edgeX * edgeX) + (edgeY * edgeY);
+            float cos = 1f / MathF.Sqrt(1f + tan2);
+            float cos2 = cos * cos;
+            float r2 = radius * radius;
+            float reach = radius / cos;
+            return new Reach(
+                Math.Max(c0, 0), Math.Min(c1, g._cols - 1), Math.Max(r0, 0), Math.Min(r1, g._rows - 1),
+                (g._focalX * x / z) + (g._width * 0.5f), (g._focalY * y / z) + (g._height * 0.5f), z, radius,
+                z / g._focalX, z / g._focalY, MathF.Sqrt(tan2) * cos, cos2, r2, reach, radius * MathF.Sqrt(tan2),
+                r2 / cos2, z - reach);
+        }
     }
 
     // How far before the centre's plane a ray rho from the centre can meet the sphere (see IsCovered).
@@ -257,17 +403,23 @@ internal sealed class CoverageGrid
             _dirtyRow1 = Math.Max(_dirtyRow1, r);
             int row = r * _cols;
             float dyMetres = dy * ry * metresY;
-            for (int c = c0; c <= c1; c++)
+            // A few cells at a time share the depth worked out at the corner of the run farthest from the centre: the
+            // front there lies behind the front anywhere in the run, so each cell still holds a depth the sphere
+            // covers it in front of, for a fraction of the square roots.
+            for (int a = c0; a <= c1; a += CoverRun)
             {
-                // The cell's corner farthest from the centre bounds rho over the cell.
-                float dx = MathF.Max(MathF.Abs((c * CellPixels) - cx), MathF.Abs(((c + 1) * CellPixels) - cx)) * metresX;
+                int b = Math.Min(a + CoverRun - 1, c1);
+                float dx = MathF.Max(MathF.Abs((a * CellPixels) - cx), MathF.Abs(((b + 1) * CellPixels) - cx)) * metresX;
                 float rho2 = (dx * dx) + (dyMetres * dyMetres);
                 float front = r2 > rho2 ? (MathF.Sqrt(r2 - rho2) - (MathF.Sqrt(rho2) * sin)) * cos : 0f;
                 float depth = z - MathF.Max(0f, front);
-                ref float cell = ref _depth[row + c];
-                if (depth < cell)
+                for (int c = a; c <= b; c++)
                 {
-                    cell = depth;
+                    ref float cell = ref _depth[row + c];
+                    if (depth < cell)
+                    {
+                        cell = depth;
+                    }
                 }
             }
         }

@@ -91,6 +91,26 @@ internal static partial class GlDirect
         TexParameteri(Texture2D, TextureMagFilter, filter);
     }
 
+    /// <summary>Turns the first clip distance a program writes on or off (see <see cref="LitFeatures.CutHidden"/>).</summary>
+    public static void ClipDistance(bool on)
+    {
+        const int clipDistance0 = 0x3000;
+        if (on)
+        {
+            Enable(clipDistance0);
+        }
+        else
+        {
+            Disable(clipDistance0);
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
+    private static partial void Enable(int capability);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static partial void Disable(int capability);
+
     [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void BindTexture(int target, uint texture);
 

@@ -33,6 +33,9 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>Whether the second texture channel went up (a baked renderer's lightmap coordinates).</summary>
     public bool HasUv2 { get; private init; }
 
+    /// <summary>Whether the mesh carries colours of its own; without them every vertex went up white.</summary>
+    public bool HasColours { get; private init; }
+
     /// <summary>The platform mesh this was uploaded from.</summary>
     public Platform.Rendering.Mesh? Source { get; private set; }
 
@@ -151,6 +154,7 @@ internal sealed class GpuMesh : IDisposable
             TriangleCount = triangles,
             Source = mesh,
             HasUv2 = mesh.Uv2.Length == mesh.Vertices.Length && mesh.Vertices.Length > 0,
+            HasColours = mesh.Colors.Length == mesh.Vertices.Length && mesh.Vertices.Length > 0,
             SolidCentre = centre,
             OuterRadius = MathF.Sqrt(outer),
         };

@@ -28,6 +28,22 @@ internal enum LitFeatures
 
     /// <summary>The surface darkens towards its outline as seen (see <see cref="Platform.Rendering.Material.EdgeDarkening"/>).</summary>
     EdgeDarkening = 128,
+
+    /// <summary>
+    /// The sun's map is read once, filtered, instead of four times: a shadow edge soft over two texels instead of
+    /// four, for crowds of copies where every fragment is paid for many layers deep.
+    /// </summary>
+    OneShadowRead = 256,
+
+    /// <summary>The mesh has no colours of its own (all white): none is carried to the pixels or multiplied in.</summary>
+    WhiteVertices = 512,
+
+    /// <summary>
+    /// Each copy's matrix carries in its bottom row a plane of the world beyond which nearer copies wholly hide it (see
+    /// <see cref="CoverageGrid"/>): the part beyond is cut off before it is shaded. Not with <see cref="Lightmap"/>,
+    /// whose area rides in the same row.
+    /// </summary>
+    CutHidden = 1024,
 }
 
 /// <summary>One compiled lit program and its uniform locations.</summary>
@@ -56,7 +72,7 @@ internal sealed class LitProgram
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    private readonly LitProgram?[] _programs = new LitProgram?[(int)(LitFeatures.All | LitFeatures.Untextured | LitFeatures.Lightmap | LitFeatures.EdgeDarkening) + 1];
+    private readonly LitProgram?[] _programs = new LitProgram?[(int)(LitFeatures.All | LitFeatures.Untextured | LitFeatures.Lightmap | LitFeatures.EdgeDarkening | LitFeatures.OneShadowRead | LitFeatures.WhiteVertices | LitFeatures.CutHidden) + 1];
     private readonly bool _shadowCompare;
 
     /// <param name="shadowCompare">The sun's maps compare depths when read (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
@@ -91,8 +107,8 @@ internal sealed class LitPrograms : IDisposable
 
     /// <summary>Unlit programs have no use for shadows, highlights or sides: they all share one.</summary>
     public static LitFeatures Normalise(LitFeatures features) =>
-        (features & (features.HasFlag(LitFeatures.Lit) ? LitFeatures.All | LitFeatures.Lightmap | LitFeatures.EdgeDarkening : LitFeatures.Fog)) |
-        (features & LitFeatures.Untextured);
+        (features & (features.HasFlag(LitFeatures.Lit) ? LitFeatures.All | LitFeatures.Lightmap | LitFeatures.EdgeDarkening | LitFeatures.OneShadowRead : LitFeatures.Fog)) |
+        (features & (LitFeatures.Untextured | LitFeatures.WhiteVertices | LitFeatures.CutHidden));
 
     public void Dispose()
     {

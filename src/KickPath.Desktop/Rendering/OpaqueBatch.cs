@@ -31,11 +31,16 @@ internal sealed class OpaqueBatch<TKey>
     /// <paramref name="radius"/>) and holding the solid sphere (<paramref name="solidCentre"/>,
     /// <paramref name="solidRadius"/>; zero radius for none).
     /// </summary>
-    public void Add(Matrix4x4 transform, float distance, Vector3 centre, float radius, Vector3 solidCentre, float solidRadius)
+    public void Add(Matrix4x4 transform, float distance, Vector3 centre, float radius, Vector3 solidCentre, float solidRadius,
+        bool inCrowd = false)
     {
         _copies.Add(new Copy(transform, distance, centre, radius, solidCentre, solidRadius));
         _distanceSum += distance;
+        InCrowd |= inCrowd;
     }
+
+    /// <summary>Whether a copy added since the last clear is one of a crowd of copies of its shape, cut as they may be.</summary>
+    public bool InCrowd { get; private set; }
 
     /// <summary>Fills <see cref="Transforms"/> with the copies added since the last clear, nearest first.</summary>
     public void SortNearestFirst()
@@ -49,18 +54,35 @@ internal sealed class OpaqueBatch<TKey>
     }
 
     /// <summary>
-    /// Keeps in <see cref="Transforms"/> only the copies that can show past what <paramref name="grid"/> holds, nearest
-    /// first, adding each kept solid copy to the grid as cover.
+    /// The kept copies' transforms as they are, without the cuts <see cref="LeaveOutHidden"/> may have put in
+    /// <see cref="Transforms"/>.
     /// </summary>
-    public void LeaveOutHidden(CoverageGrid grid)
+    public List<Matrix4x4> Uncut { get; } = [];
+
+    /// <summary>
+    /// Keeps in <see cref="Transforms"/> only the copies that can show past what <paramref name="grid"/> holds, nearest
+    /// first, adding each kept solid copy to the grid as cover. With <paramref name="cut"/>, each kept copy's matrix
+    /// carries in its bottom row (free in a placement, which leaves it at 0, 0, 0, 1) the plane beyond which the copy
+    /// is wholly hidden (see <see cref="CoverageGrid.Shows(Vector3, float, Vector3, float, out Vector4)"/>), for the
+    /// program to cut it off there; <see cref="Uncut"/> then holds the matrices as they were.
+    /// </summary>
+    public void LeaveOutHidden(CoverageGrid grid, bool cut = false)
     {
         Transforms.Clear();
+        Uncut.Clear();
         for (int i = 0; i < _copies.Count; i++)
         {
             var c = _copies[i];
-            if (grid.Shows(c.Centre, c.Radius, c.SolidCentre, c.SolidRadius))
+            if (grid.Shows(c.Centre, c.Radius, c.SolidCentre, c.SolidRadius, out var plane))
             {
-                Transforms.Add(c.Transform);
+                var m = c.Transform;
+                if (cut)
+                {
+                    Uncut.Add(m);
+                    (m.M41, m.M42, m.M43, m.M44) = (plane.X, plane.Y, plane.Z, plane.W);
+                }
+
+                Transforms.Add(m);
             }
         }
     }
@@ -69,7 +91,9 @@ internal sealed class OpaqueBatch<TKey>
     {
         _copies.Clear();
         Transforms.Clear();
+        Uncut.Clear();
         _distanceSum = 0f;
+        InCrowd = false;
     }
 
     private readonly record struct Copy(

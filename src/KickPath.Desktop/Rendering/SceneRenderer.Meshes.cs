@@ -22,6 +22,10 @@ public sealed partial class SceneRenderer
     private readonly List<TransparentItem> _transparent = [];
     private readonly Comparison<TransparentItem> _backToFront = CompareTransparent;
     private LitProgram _program;
+
+    /// <summary>Copies drawn in the last frame with a side hidden behind nearer ones cut off (see CoverageGrid).</summary>
+    public int LastCutCopies { get; private set; }
+
     private FrameUniforms _frameUniforms;
     private int _uniformVersion;
 
@@ -322,6 +326,9 @@ public sealed partial class SceneRenderer
                 var world = mr.Transform.LocalToWorld;
                 var center = mr.Bounds.Center;
                 var mesh = mr.Mesh;
+                // A copy of a shape drawn many times over (whatever the cut) belongs to the crowd: the near balls of
+                // the heap, cut finer than the rest and few in their batch, still hide those behind them.
+                bool inCrowd = false;
                 if (mesh.Coarser is not null)
                 {
                     // How big the shape is on screen decides how finely it is cut: a ball copy far down the pitch
@@ -329,7 +336,8 @@ public sealed partial class SceneRenderer
                     float depth = MathF.Max(Vector3.Dot(center - eye, forward), camera.NearClip);
                     float pixels = WorldRadius(mesh, world) * focal / depth;
                     _meshUses[mesh] = _meshUses.TryGetValue(mesh, out int uses) ? uses + 1 : 1;
-                    if (pixels < CrowdCutBelowPixels && _lastMeshUses.TryGetValue(mesh, out int crowd) && crowd >= CrowdedCopies)
+                    inCrowd = _lastMeshUses.TryGetValue(mesh, out int crowd) && crowd >= CrowdedCopies;
+                    if (pixels < CrowdCutBelowPixels && inCrowd)
                     {
                         // A few pixels across in a crowd of its copies (300 balls far down the pitch), a shape's outline
                         // is lost among its neighbours': it is cut as for an outline two pixels off. Hundreds of
@@ -382,7 +390,7 @@ public sealed partial class SceneRenderer
                     float boxRadius = mr.Bounds.Extents.Length();
                     bool ownSphere = outer < boxRadius;
                     batch.Add(m, Vector3.Distance(eye, center), ownSphere ? meshCentre : center, ownSphere ? outer : boxRadius,
-                        meshCentre, square ? gpu.SolidRadius(s) * SmallestScale(world) : 0f);
+                        meshCentre, square ? gpu.SolidRadius(s) * SmallestScale(world) : 0f, inCrowd);
                 }
             }
             else if (renderer is TextRenderer { KeepReadable: true } sign)
@@ -421,7 +429,8 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < _drawOrder.Count; i++)
         {
             var key = _drawOrder[i].Key;
-            if (LeaveOutHiddenCopies && _drawOrder[i].Count >= CrowdedCopies)
+            bool crowded = _drawOrder[i].Count >= CrowdedCopies || _drawOrder[i].InCrowd;
+            if (LeaveOutHiddenCopies && crowded)
             {
                 if (!gridStarted)
                 {
@@ -430,7 +439,7 @@ public sealed partial class SceneRenderer
                     gridStarted = true;
                 }
 
-                _drawOrder[i].LeaveOutHidden(_coverage);
+                _drawOrder[i].LeaveOutHidden(_coverage, cut: key.Lightmap is null);
             }
 
             var list = _drawOrder[i].Transforms;
@@ -439,14 +448,37 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            ApplyMaterial(key.Material, key.ReceiveShadows, key.Lightmap);
+            // A crowd of copies is paid for fragment by fragment many layers deep (the heap in the net): it reads the
+            // sun's map once, as baked ground does. A mesh without colours of its own leaves them out of the program.
+            var extra = key.Mesh.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices;
+            if (crowded)
+            {
+                extra |= LitFeatures.OneShadowRead;
+            }
+
+            // Copies partly hidden behind nearer ones are cut off there (see CoverageGrid.Shows).
+            bool cut = _drawOrder[i].Uncut.Count > 0;
+            if (cut)
+            {
+                extra |= LitFeatures.CutHidden;
+                GlDirect.ClipDistance(true);
+            }
+
+            ApplyMaterial(key.Material, key.ReceiveShadows, key.Lightmap, extra);
             if (key.Material.DoubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
 
             DrawInstanced(key.Mesh.Part(key.Part), _litMaterial, list);
-            Recording?.World(key.Mesh, key.Part, _litMaterial, key.Material.Lit, key.Material.DoubleSided, LightmapTexture(key.Lightmap, key.Material), list);
+            if (cut)
+            {
+                GlDirect.ClipDistance(false);
+            }
+
+            // The bare program draws the copies whole: a cut copy's matrix carries where it is cut off.
+            Recording?.World(key.Mesh, key.Part, _litMaterial, key.Material.Lit, key.Material.DoubleSided, LightmapTexture(key.Lightmap, key.Material),
+                cut ? _drawOrder[i].Uncut : list);
             if (key.Material.DoubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
@@ -462,6 +494,7 @@ public sealed partial class SceneRenderer
         }
 
         LastBatchCount = batches;
+        LastCutCopies = gridStarted ? _coverage.Cut : 0;
         Stats.CountHidden(gridStarted ? _coverage.Hidden : 0);
     }
 
@@ -484,10 +517,11 @@ public sealed partial class SceneRenderer
                 case MeshRenderer mr:
                     {
                         var mat = mr.GetMaterial(item.Part) ?? _defaultMaterial;
-                        ApplyMaterial(mat, mr.ReceiveShadows);
+                        var gpu = _cache.Mesh(mr.Mesh!);
+                        ApplyMaterial(mat, mr.ReceiveShadows, extra: gpu.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices);
                         Rlgl.DisableDepthMask();
-                        DrawOne(_cache.Mesh(mr.Mesh!).Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
-                        Recording?.After(_cache.Mesh(mr.Mesh!), item.Part, _litMaterial, mat.Lit, false, GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
+                        DrawOne(gpu.Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
+                        Recording?.After(gpu, item.Part, _litMaterial, mat.Lit, false, GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
                         Rlgl.EnableDepthMask();
                         break;
                     }
@@ -545,7 +579,8 @@ public sealed partial class SceneRenderer
     private Platform.Rendering.Texture? LightmapOf(MeshRenderer renderer, GpuMesh gpu) =>
         renderer.LightmapIndex >= 0 && gpu.HasUv2 && _lightmaps?.At(renderer.LightmapIndex)?.Color is { } colour ? colour : null;
 
-    private void ApplyMaterial(PMaterial material, bool receiveShadows, Platform.Rendering.Texture? lightmap = null)
+    private void ApplyMaterial(PMaterial material, bool receiveShadows, Platform.Rendering.Texture? lightmap = null,
+        LitFeatures extra = LitFeatures.None)
     {
         var tex = _cache.Texture(material.Texture);
         unsafe
@@ -554,7 +589,7 @@ public sealed partial class SceneRenderer
             _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
         }
 
-        var features = tex is null ? LitFeatures.Untextured : LitFeatures.None;
+        var features = extra | (tex is null ? LitFeatures.Untextured : LitFeatures.None);
         if (material.Lit)
         {
             features |= LitFeatures.Lit;

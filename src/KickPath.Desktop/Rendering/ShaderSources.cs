@@ -25,6 +25,9 @@ internal static class ShaderSources
         (LitFeatures.Untextured, "UNTEXTURED"),
         (LitFeatures.Lightmap, "LIGHTMAP"),
         (LitFeatures.EdgeDarkening, "EDGE"),
+        (LitFeatures.OneShadowRead, "ONE_SHADOW_READ"),
+        (LitFeatures.WhiteVertices, "WHITE_VERTICES"),
+        (LitFeatures.CutHidden, "CUT_HIDDEN"),
     ];
 
     private static string Header(LitFeatures f, bool shadowCompare)
@@ -55,7 +58,10 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifndef WHITE_VERTICES
         in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         #ifndef UNTEXTURED
@@ -65,7 +71,6 @@ internal static class ShaderSources
         in vec2 vertexTexCoord2;
         out vec2 fragLightmapCoord;
         #endif
-        out vec4 fragColor;
         #ifdef LIT
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -120,11 +125,25 @@ internal static class ShaderSources
             model[2].w = 0.0;
             model[3].w = 1.0;
         #endif
+        #ifdef CUT_HIDDEN
+            // Where nearer copies wholly hide this one, its matrix's bottom row holds the plane it is hidden beyond
+            // ((0, 0, 0, 1) keeps it whole): what lies there is cut off before it costs any shading.
+            vec4 cut = vec4(model[0].w, model[1].w, model[2].w, model[3].w);
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+        #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef CUT_HIDDEN
+            gl_ClipDistance[0] = dot(cut.xyz, world.xyz) + cut.w;
+        #endif
         #ifndef UNTEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
+        #ifndef WHITE_VERTICES
             fragColor = vertexColor;
+        #endif
         #ifdef LIT
             // The normal matrix as the cofactors of the model matrix: the inverse transpose up to a scale, which
             // the normalisation removes, for a fraction of the cost of an inverse per vertex. A mirroring matrix
@@ -170,7 +189,9 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
+        #ifndef WHITE_VERTICES
         in vec4 fragColor;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         #ifdef LIGHTMAP
@@ -199,9 +220,10 @@ internal static class ShaderSources
         {
             vec3 p = fragShadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
-        #ifdef LIGHTMAP
+        #if defined(LIGHTMAP) || defined(ONE_SHADOW_READ)
             // On baked ground the map holds only moving things (the kicker, the balls): one filtered read, soft over
-            // two texels, is enough for them, and the whole-screen ground pays a quarter of the reads.
+            // two texels, is enough for them, and the whole-screen ground pays a quarter of the reads. So it is for
+            // a heap of copies, whose shadows on one another break up among their own outlines.
             return texture(shadowMap, p);
         #else
             float s = shadowTexel;
@@ -253,9 +275,12 @@ internal static class ShaderSources
         void main()
         {
         #ifdef UNTEXTURED
-            vec4 albedo = colDiffuse * fragColor;
+            vec4 albedo = colDiffuse;
         #else
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+        #endif
+        #ifndef WHITE_VERTICES
+            albedo *= fragColor;
         #endif
             vec3 color = albedo.rgb;
         #ifdef LIT
