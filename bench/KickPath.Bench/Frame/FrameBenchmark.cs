@@ -16,7 +16,7 @@ namespace KickPath.Bench.Frame;
 /// Options: --pitch (the demo pitch only), --level NAME (only whole attempts on Levels/NAME), --crowd (the gate level's
 /// frames with all 300 balls in play instead of whole attempts), --no-shadows (the sun casts none), --profile (waits
 /// for the driver after each pass to time the passes; the frame times of such a run are not comparable), --game-only
-/// (no bare program), --shot PATH (saves the last frame as a PNG; with both scenes the level's goes beside it), --shot-slow PATH (saves
+/// (no bare program), --shot PATH (saves the last frame as a PNG, and the bare program's picture of the same frame as PATH-bare.png; with both scenes the level's goes beside it), --shot-slow PATH (saves
 /// the frame after the first timed frame over the milliseconds of --slow-ms, 25 unless told),
 /// --frames PATH (writes every frame's times and counts as CSV), --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against).
 /// </summary>
@@ -75,8 +75,11 @@ public static partial class FrameBenchmark
             Console.WriteLine(string.Create(inv, $"Resident memory after the KickPath run: {rss / (1024.0 * 1024.0):F0} MB"));
             if (recording is not null)
             {
-                var replay = BarePictureReplay.Run(recording, WarmUpFrames);
-                Console.WriteLine($"Bare raylib drawing the same picture again (meshes, sky, ground, sun's map, 4x MSAA): {replay}");
+                string? replayShot = path is null ? null : Path.ChangeExtension(path, null) + "-bare.png";
+                var replay = BarePictureReplay.Run(recording, WarmUpFrames, replayShot);
+                Console.WriteLine("Bare raylib drawing the same picture again (sky, sun's map, meshes with their textures and lightmaps, " +
+                    $"transparent things, world text, particles, trails and the screen's UI, 4x MSAA): {replay}");
+                Console.WriteLine(Describe(recording));
                 Console.WriteLine(string.Create(inv, $"Ratio of medians: {game.Median / replay.Median:F2}"));
                 Console.WriteLine(string.Create(inv, $"Ratio of 95th percentiles: {game.P95 / replay.P95:F2}"));
             }
@@ -162,8 +165,15 @@ public static partial class FrameBenchmark
 
             if (shot is not null)
             {
+                // The shot's frame is recorded too, for the bare program's picture of the same frame, but not timed.
+                host.Renderer.Recording = recording;
                 DesktopHost.SavePng(host.CaptureFrame(), shot);
+                recording?.TakeLastAsShot();
             }
+
+            host.Renderer.Recording = null;
+            // The textures are read back while the game's window (and its GPU context) is still open.
+            recording?.ReadBackTextures();
 
             Console.WriteLine($"{scenario.Description}:");
             Console.WriteLine($"  of which update (input, hooks, physics): {new FrameStats(update, scenario.SkipForWorst)}");
@@ -193,6 +203,19 @@ public static partial class FrameBenchmark
         {
             scenario.Finish();
         }
+    }
+
+    // What the bare program drew again, a frame on average, so a kind of draw missing from it shows.
+    private static string Describe(PictureRecording recording)
+    {
+        double n = recording.Frames.Count;
+        var f = recording.Frames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  drawn again a frame: {f.Sum(x => x.World.Count) / n:F1} opaque draws ({f.Sum(x => x.World.Count(d => d.Albedo is not null)) / n:F1} textured, " +
+            $"{f.Sum(x => x.World.Count(d => d.Lightmap is not null)) / n:F1} baked), {f.Sum(x => x.After.OfType<RecordedDraw>().Count()) / n:F1} transparent meshes and sprites, " +
+            $"{f.Sum(x => x.After.OfType<RecordedStrip>().Count(s => s.Mode == Raylib_cs.DrawMode.Quads)) / n:F1} runs of glyphs or particles, " +
+            $"{f.Sum(x => x.After.OfType<RecordedStrip>().Count(s => s.Mode == Raylib_cs.DrawMode.Triangles)) / n:F1} trails, " +
+            $"{f.Sum(x => x.Screen.Count) / n:F1} UI draws; {recording.Textures.Count} textures");
     }
 
     private static string? Value(IReadOnlyList<string> args, string name)

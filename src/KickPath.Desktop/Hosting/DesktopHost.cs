@@ -277,7 +277,8 @@ public sealed partial class DesktopHost : IDisposable
 
         StartTrace.Mark("world drawn");
         _renderer.Stats.Mark();
-        _painter!.Draw(Scene);
+        _painter!.Recording = _renderer.Recording;
+        _painter.Draw(Scene);
         Rlgl.DrawRenderBatchActive();
         StartTrace.Mark("canvases drawn");
         _renderer.Stats.EndUi();

@@ -91,6 +91,7 @@ public sealed partial class SceneRenderer
 
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        _strip = Recording?.Strip(tex, DrawMode.Quads, default, system.Additive, true);
         for (int i = 0; i < alive.Length; i++)
         {
             ref readonly var p = ref alive[i];
@@ -107,6 +108,7 @@ public sealed partial class SceneRenderer
 
             var col = ToRl(p.Color);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            _strip?.Color = col;
             Vertex(p.Position - r + u, 0, 0);
             Vertex(p.Position - r - u, 0, 1);
             Vertex(p.Position + r - u, 1, 1);
@@ -115,6 +117,7 @@ public sealed partial class SceneRenderer
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _strip = null;
         Rlgl.DrawRenderBatchActive();
         if (system.Additive)
         {
@@ -136,6 +139,7 @@ public sealed partial class SceneRenderer
         float life = MathF.Max(trail.Time, 1e-4f);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        _strip = Recording?.Strip(tex, DrawMode.Triangles, default, false, true);
         Vector3 prevLeft = default;
         Vector3 prevRight = default;
         PColor prevColor = default;
@@ -172,12 +176,15 @@ public sealed partial class SceneRenderer
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _strip = null;
     }
 
-    private static void Coloured(Vector3 p, float u, float v, Raylib_cs.Color c)
+    private void Coloured(Vector3 p, float u, float v, Raylib_cs.Color c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        _strip?.Color = c;
+        _strip?.Add(p, u, v);
     }
 }

@@ -476,8 +476,8 @@ public sealed partial class SceneRenderer
                 GlDirect.ClipDistance(false);
             }
 
-            var c = key.Material.Color;
-            Record(Recording?.Current?.World, key.Mesh, key.Part, new Vector4(c.R, c.G, c.B, c.A), key.Material.Lit,
+            // The bare program draws the copies whole: a cut copy's matrix carries where it is cut off.
+            Recording?.World(key.Mesh, key.Part, _litMaterial, key.Material.Lit, key.Material.DoubleSided, LightmapTexture(key.Lightmap, key.Material),
                 cut ? _drawOrder[i].Uncut : list);
             if (key.Material.DoubleSided)
             {
@@ -521,6 +521,7 @@ public sealed partial class SceneRenderer
                         ApplyMaterial(mat, mr.ReceiveShadows, extra: gpu.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices);
                         Rlgl.DisableDepthMask();
                         DrawOne(gpu.Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
+                        Recording?.After(gpu, item.Part, _litMaterial, mat.Lit, false, GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
                         Rlgl.EnableDepthMask();
                         break;
                     }
@@ -565,6 +566,7 @@ public sealed partial class SceneRenderer
         }
 
         DrawOne(_cache.Mesh(_quadMesh).Part(0), GlMatrices.ToRaylib(world));
+        Recording?.After(_cache.Mesh(_quadMesh), 0, _litMaterial, false, sprite.Additive, GlMatrices.ToRaylib(world));
         if (sprite.Additive)
         {
             Raylib.EndBlendMode();

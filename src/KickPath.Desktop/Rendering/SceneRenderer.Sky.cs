@@ -19,6 +19,7 @@ public sealed partial class SceneRenderer
             var tex = _cache.Texture(sky.Texture) ?? _whiteTexture;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height),
                 Vector2.Zero, 0f, ToRl(sky.Color));
+            Recording?.Sky(tex, ToRl(sky.Color));
             return;
         }
 

@@ -286,6 +286,7 @@ public sealed partial class SceneRenderer
         Rlgl.SetTexture(_font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        _strip = Recording?.Strip(_font.Texture, DrawMode.Quads, color, false, text.DepthTest && !text.KeepReadable);
         int lineStart = 0;
         int line = 0;
         for (int i = 0; i <= s.Length; i++)
@@ -337,6 +338,7 @@ public sealed partial class SceneRenderer
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _strip = null;
     }
 
     private unsafe float MeasureLine(string s, int start, int end, float unit)
@@ -353,9 +355,10 @@ public sealed partial class SceneRenderer
 
     private static float Advance(GlyphInfo glyph, Rectangle rec) => glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
 
-    private static void Vertex(Vector3 p, float u, float v)
+    private void Vertex(Vector3 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        _strip?.Add(p, u, v);
     }
 }

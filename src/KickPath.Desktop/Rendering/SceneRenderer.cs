@@ -199,6 +199,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             LastBatchCount = 0;
             SetFrameUniforms(camera, sun, settings, shadows);
+            Recording?.Current?.WorldLeftOut = true;
             if (shadows)
             {
                 DrawShadowMap(camera, sun!);

@@ -55,6 +55,9 @@ public sealed unsafe class CanvasPainter : IDisposable
     /// <summary>The measurer of the painter's font, once the first frame loaded it.</summary>
     internal ITextMeasurer? Measurer => _measurer;
 
+    /// <summary>Collects what each frame draws, with the scene renderer's recording; none records nothing.</summary>
+    internal PictureRecording? Recording { get; set; }
+
     /// <summary>The outlined labels' pictures, once the first frame made the font.</summary>
     internal LabelPictures? Pictures => _pictures;
 
@@ -162,6 +165,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         }
 
         var pictures = _pictures!;
+        pictures.Recording = Recording;
         pictures.BeginFrame();
         // Plain rectangles take their white from the pictures' texture, so panels and labels share one draw call.
         var shapes = Raylib.GetShapesTexture();
@@ -294,16 +298,19 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (texture is not null)
         {
             Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), area, Vector2.Zero, 0f, ToRay(item.Color));
+            Recording?.ScreenTexture(ItemMatrix(item), BlendMode.Alpha, ToRay(item.Color), gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), area);
         }
         else if (image.CornerRadius > 0f)
         {
             float roundness = Math.Min(1f, 2f * image.CornerRadius / Math.Min(rect.Width, rect.Height));
             float radiusPx = image.CornerRadius * PixelsPerUnit(item.LocalToScreen);
             Raylib.DrawRectangleRounded(area, roundness, Math.Clamp((int)(radiusPx / 2f), 4, 16), tint);
+            Recording?.ScreenShape(ItemMatrix(item), BlendMode.AlphaPremultiply, tint, area, roundness, Math.Clamp((int)(radiusPx / 2f), 4, 16));
         }
         else
         {
             Raylib.DrawRectangleRec(area, tint);
+            Recording?.ScreenShape(ItemMatrix(item), BlendMode.AlphaPremultiply, tint, area);
         }
 
         Rlgl.PopMatrix();
@@ -383,10 +390,12 @@ public sealed unsafe class CanvasPainter : IDisposable
                 for (int k = 0; k < ring.Length; k++)
                 {
                     Raylib.DrawTextEx(_font, text, at + (ring[k] * outlineWidth), fontSize, spacing, outline);
+                    Recording?.ScreenText(ItemMatrix(item), outline, _font, line.Text, at + (ring[k] * outlineWidth), fontSize, spacing);
                 }
             }
 
             Raylib.DrawTextEx(_font, text, at, fontSize, spacing, fill);
+            Recording?.ScreenText(ItemMatrix(item), fill, _font, line.Text, at, fontSize, spacing);
         }
 
         Rlgl.PopMatrix();
@@ -398,15 +407,21 @@ public sealed unsafe class CanvasPainter : IDisposable
     /// </summary>
     internal static void BeginItem(in UiDrawItem item)
     {
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(ItemMatrix(item));
+    }
+
+    /// <summary>The matrix <see cref="BeginItem"/> multiplies onto rlgl's.</summary>
+    internal static Matrix4x4 ItemMatrix(in UiDrawItem item)
+    {
         var drawToScreen = DrawToScreen(item);
         var m = new Matrix4x4(
             drawToScreen.M11, drawToScreen.M12, 0f, 0f,
             drawToScreen.M21, drawToScreen.M22, 0f, 0f,
             0f, 0f, 1f, 0f,
             drawToScreen.M31, drawToScreen.M32, 0f, 1f);
-        Rlgl.PushMatrix();
         // raylib keeps its matrices the other way round from System.Numerics.
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        return Matrix4x4.Transpose(m);
     }
 
     /// <summary>An item's drawing space (canvas units from its rectangle's top-left corner, y down) to screen pixels.</summary>

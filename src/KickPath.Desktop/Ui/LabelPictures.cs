@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickPath.Desktop.Rendering;
 using KickPath.Platform.UI;
 using Raylib_cs;
 using PlatformColor = KickPath.Platform.Rendering.Color;
@@ -22,6 +23,9 @@ internal sealed unsafe class LabelPictures : IDisposable
 {
     /// <summary>Side of the shared texture.</summary>
     internal const int AtlasSize = 2048;
+
+    /// <summary>Collects the pictures' draws while the painter records; none records nothing.</summary>
+    internal PictureRecording? Recording { get; set; }
 
     /// <summary>Tallest layer in pixels; taller labels are pictured at a lower resolution and scaled up.</summary>
     internal const int MaxLayerHeight = 480;
@@ -457,6 +461,8 @@ internal sealed unsafe class LabelPictures : IDisposable
         CanvasPainter.BeginItem(item);
         Raylib.DrawTexturePro(texture, ringSource, dest, Vector2.Zero, 0f, new RayColor(alpha, alpha, alpha, alpha));
         Raylib.DrawTexturePro(texture, fillSource, dest, Vector2.Zero, 0f, CanvasPainter.Premultiplied(c));
+        Recording?.ScreenTexture(CanvasPainter.ItemMatrix(item), BlendMode.AlphaPremultiply, new RayColor(alpha, alpha, alpha, alpha), texture, ringSource, dest);
+        Recording?.ScreenTexture(CanvasPainter.ItemMatrix(item), BlendMode.AlphaPremultiply, CanvasPainter.Premultiplied(c), texture, fillSource, dest);
         Rlgl.PopMatrix();
     }
 
