@@ -295,6 +295,50 @@ public sealed class PictureTests
         Assert.True(differing == 0, $"{differing} colour values differ once the {hidden} hidden balls are drawn as well");
     }
 
+    [SkippableFact]
+    public void ThingsWhereNoShadowCanFallLookTheSameWithoutReadingTheSunsMap()
+    {
+        using var host = TestWindow.Open(scene =>
+        {
+            DemoScenes.AddCameraAndSun(scene, TestScenes.CameraPosition, TestScenes.LookAt, new Vector3(50, -30, 0));
+            var ground = DemoScenes.AddShape(scene, "Ground", PrimitiveMeshes.Plane(80, 80, 4, 4), new Material(new Color(0.4f, 0.7f, 0.3f)), Vector3.Zero);
+            ground.ShadowBaked = true;
+            // One moving caster; still things beside it (shadows baked) take its shadow or lie far from it. A
+            // receiver wrongly drawn without the map loses the shadow on it, or its highlight's shadowed share.
+            TestScenes.Box(scene, new Vector3(0f, 1f, 3f), 0.8f, new Color(0.9f, 0.2f, 0.1f));
+            var shiny = new Material(new Color(0.85f, 0.85f, 0.9f)) { Shininess = 0.6f };
+            var glass = new Material(new Color(0.5f, 0.8f, 1f, 0.4f)) { Transparent = true, DoubleSided = true, Shininess = 0.9f };
+            var farShiny = new Material(new Color(0.85f, 0.85f, 0.9f)) { Shininess = 0.6f };
+            var ball = PrimitiveMeshes.Sphere(0.35f);
+            foreach (var (at, material) in new[]
+            {
+                (new Vector3(0.6f, 0.35f, 3.9f), shiny), (new Vector3(-0.5f, 0.35f, 4.1f), glass),
+                (new Vector3(-2.6f, 0.6f, 8f), farShiny), (new Vector3(2.8f, 0.6f, 9f), farShiny), (new Vector3(2.2f, 0.8f, 5f), glass),
+            })
+            {
+                var still = DemoScenes.AddShape(scene, "Still", ball, material, at);
+                still.ShadowBaked = true;
+            }
+        });
+        var renderer = host.Renderer!;
+        var left = TestWindow.Settle(host);
+        int unshadowed = renderer.LastUnshadowedDraws;
+        renderer.LeaveOutUnshadowedReads = false;
+        var all = TestWindow.Settle(host, 1);
+
+        int differing = 0;
+        for (int i = 0; i < left.Rgba.Length; i++)
+        {
+            differing += left.Rgba[i] != all.Rgba[i] ? 1 : 0;
+        }
+
+        Assert.True(differing == 0, $"{differing} colour values differ once everything reads the sun's map");
+
+        // The far shiny balls (one batch) and the far pane go without; the ground and the balls by the box keep it.
+        Assert.Equal(2, unshadowed);
+        Assert.Equal(0, renderer.LastUnshadowedDraws);
+    }
+
     [SkippableTheory]
     // Balls about 5 pixels across far down the view, and about 55 near it.
     [InlineData(16f, true)]

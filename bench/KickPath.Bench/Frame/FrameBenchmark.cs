@@ -18,7 +18,8 @@ namespace KickPath.Bench.Frame;
 /// for the driver after each pass to time the passes; the frame times of such a run are not comparable), --game-only
 /// (no bare program), --shot PATH (saves the last frame as a PNG, and the bare program's picture of the same frame as PATH-bare.png; with both scenes the level's goes beside it), --shot-slow PATH (saves
 /// the frame after the first timed frame over the milliseconds of --slow-ms, 25 unless told),
-/// --frames PATH (writes every frame's times and counts as CSV), --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against).
+/// --frames PATH (writes every frame's times and counts as CSV), --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against),
+/// --all-shadow-reads (things where the sun's map holds no caster read it all the same, to set that saving against).
 /// </summary>
 public static partial class FrameBenchmark
 {
@@ -38,6 +39,7 @@ public static partial class FrameBenchmark
         bool shadows = !args.Contains("--no-shadows");
         bool profile = args.Contains("--profile");
         bool drawHidden = args.Contains("--draw-hidden");
+        bool allReads = args.Contains("--all-shadow-reads");
         _slowShot = Value(args, "--shot-slow");
         _frameLog = Value(args, "--frames");
         SlowShotMilliseconds = Value(args, "--slow-ms") is { } slow ? double.Parse(slow, CultureInfo.InvariantCulture) : 25;
@@ -70,7 +72,7 @@ public static partial class FrameBenchmark
             var scenario = scenarios[s];
             string? path = shot is null || s == 0 ? shot : Path.ChangeExtension(shot, null) + "-level.png";
             var recording = bare && !profile ? new PictureRecording() : null;
-            var (game, triangles, rss) = RunGame(scenario, shadows, profile, drawHidden, path, recording);
+            var (game, triangles, rss) = RunGame(scenario, shadows, profile, drawHidden, allReads, path, recording);
             Console.WriteLine($"KickPath frame ({scenario.Description}; sun shadows {(shadows ? "on" : "off")}; {triangles} triangles drawn): {game}");
             Console.WriteLine(string.Create(inv, $"Resident memory after the KickPath run: {rss / (1024.0 * 1024.0):F0} MB"));
             if (recording is not null)
@@ -91,7 +93,7 @@ public static partial class FrameBenchmark
     }
 
     private static (FrameStats Stats, int Triangles, long Rss) RunGame(
-        FrameScenario scenario, bool shadows, bool profile, bool drawHidden, string? shot, PictureRecording? recording)
+        FrameScenario scenario, bool shadows, bool profile, bool drawHidden, bool allReads, string? shot, PictureRecording? recording)
     {
         try
         {
@@ -101,6 +103,7 @@ public static partial class FrameBenchmark
             scenario.Start(host);
             var stats = host.Renderer!.Stats;
             host.Renderer.LeaveOutHiddenCopies = !drawHidden;
+            host.Renderer.LeaveOutUnshadowedReads = !allReads;
             if (profile)
             {
                 stats.Sync = GlFinish;
@@ -179,7 +182,7 @@ public static partial class FrameBenchmark
             Console.WriteLine($"  of which update (input, hooks, physics): {new FrameStats(update, scenario.SkipForWorst)}");
             Console.WriteLine($"  of which issuing the drawing: {new FrameStats(draw, scenario.SkipForWorst)}");
             Console.WriteLine($"  world drawing: {stats.DrawCalls} draw calls, {host.Renderer.LastBatchCount} opaque batches, " +
-                $"{stats.Triangles} triangles; shadow map: {stats.ShadowDrawCalls} draw calls, {stats.ShadowCasters} casters, {stats.ShadowTriangles} triangles");
+                $"{stats.Triangles} triangles, {host.Renderer.LastUnshadowedDraws} without the sun's map where it holds nothing; shadow map: {stats.ShadowDrawCalls} draw calls, {stats.ShadowCasters} casters, {stats.ShadowTriangles} triangles");
             Console.WriteLine($"  copies left out as hidden behind nearer ones: {(double)hiddenSum / times.Count:F1} a frame, at most {mostHidden}");
             if (play.Count > 0)
             {

@@ -32,12 +32,16 @@ internal sealed class OpaqueBatch<TKey>
     /// <paramref name="solidRadius"/>; zero radius for none).
     /// </summary>
     public void Add(Matrix4x4 transform, float distance, Vector3 centre, float radius, Vector3 solidCentre, float solidRadius,
-        bool inCrowd = false)
+        bool inCrowd = false, bool shadowed = true)
     {
         _copies.Add(new Copy(transform, distance, centre, radius, solidCentre, solidRadius));
         _distanceSum += distance;
         InCrowd |= inCrowd;
+        Shadowed |= shadowed;
     }
+
+    /// <summary>Whether a copy added since the last clear may have a moving thing's shadow on it (see ShadowFootprint).</summary>
+    public bool Shadowed { get; private set; }
 
     /// <summary>Whether a copy added since the last clear is one of a crowd of copies of its shape, cut as they may be.</summary>
     public bool InCrowd { get; private set; }
@@ -94,6 +98,7 @@ internal sealed class OpaqueBatch<TKey>
         Uncut.Clear();
         _distanceSum = 0f;
         InCrowd = false;
+        Shadowed = false;
     }
 
     private readonly record struct Copy(

@@ -21,10 +21,15 @@ public sealed partial class SceneRenderer
     private readonly List<ShadowKey> _staleCasters = [];
     private readonly List<TransparentItem> _transparent = [];
     private readonly Comparison<TransparentItem> _backToFront = CompareTransparent;
+    // Where each of the two sun's maps holds casters (see ShadowFootprint), kept with the map it was drawn for.
+    private readonly ShadowFootprint[] _footprints = [new(), new()];
     private LitProgram _program;
 
     /// <summary>Copies drawn in the last frame with a side hidden behind nearer ones cut off (see CoverageGrid).</summary>
     public int LastCutCopies { get; private set; }
+
+    /// <summary>Draws in the last frame that took shadows but lay where the sun's map holds none, drawn without reading it.</summary>
+    public int LastUnshadowedDraws { get; private set; }
 
     private FrameUniforms _frameUniforms;
     private int _uniformVersion;
@@ -138,6 +143,9 @@ public sealed partial class SceneRenderer
         Span<System.Numerics.Plane> lightBox = stackalloc System.Numerics.Plane[6];
         PCamera.GetPlanes(DrawnShadow.ViewProjection, lightBox, depthFromMinusOne: true);
         float texel = ShadowDistance * 1.2f / DrawnShadow.Size;
+        var mapSpace = DrawnShadow.ViewProjection;
+        var footprint = _footprints[_sampled ^ 1];
+        footprint.Clear(DrawnShadow.Size);
 
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -163,10 +171,12 @@ public sealed partial class SceneRenderer
             }
 
             var gpu = _cache.Mesh(mesh);
-            if (mesh == r.Mesh && TryAddShadowProxy(r, gpu, bounds, world, texel))
+            if (mesh == r.Mesh && TryAddShadowProxy(r, gpu, bounds, world, texel, footprint))
             {
                 continue;
             }
+
+            footprint.Mark(mesh.Bounds.Transformed(world * mapSpace));
 
             var m = GlMatrices.ToRaylib(world);
             for (int s = 0; s < gpu.PartCount; s++)
@@ -233,7 +243,7 @@ public sealed partial class SceneRenderer
 
     // A small, finely cut caster (a ball a few texels across in the map) leaves the same soft blob as a coarse egg
     // filling its bounds: that is drawn in its place, for a fraction of the triangles.
-    private bool TryAddShadowProxy(MeshRenderer r, GpuMesh gpu, Bounds bounds, Matrix4x4 world, float texel)
+    private bool TryAddShadowProxy(MeshRenderer r, GpuMesh gpu, Bounds bounds, Matrix4x4 world, float texel, ShadowFootprint footprint)
     {
         var size = bounds.Size;
         if (gpu.PartCount != 1 || !gpu.IsClosed(0) || gpu.Part(0).TriangleCount < ShadowProxyMinTriangles ||
@@ -261,6 +271,7 @@ public sealed partial class SceneRenderer
         // outline the fine mesh would have, then to the bounds' size and place, then into the world.
         var fit = Matrix4x4.CreateScale(local.Size * ShadowProxyInflate) * Matrix4x4.CreateTranslation(local.Center) * world;
         list.Add(GlMatrices.ToRaylib(fit));
+        footprint.Mark(_shadowProxyMesh.Bounds.Transformed(fit * DrawnShadow.ViewProjection));
         return true;
     }
 
@@ -302,6 +313,7 @@ public sealed partial class SceneRenderer
 
         _transparent.Clear();
         _signs.Clear();
+        LastUnshadowedDraws = 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         // Pixels on screen per metre at one metre in front of the eye.
@@ -352,6 +364,7 @@ public sealed partial class SceneRenderer
                 var gpu = _cache.Mesh(mesh);
                 var m = GlMatrices.ToRaylib(world);
                 var lightmap = LightmapOf(mr, gpu);
+                bool shadowed = MayBeShadowed(mr, mesh, world);
                 if (lightmap is not null)
                 {
                     // The renderer's area of the lightmap rides in the matrix's free bottom row (see the lit program).
@@ -390,7 +403,7 @@ public sealed partial class SceneRenderer
                     float boxRadius = mr.Bounds.Extents.Length();
                     bool ownSphere = outer < boxRadius;
                     batch.Add(m, Vector3.Distance(eye, center), ownSphere ? meshCentre : center, ownSphere ? outer : boxRadius,
-                        meshCentre, square ? gpu.SolidRadius(s) * SmallestScale(world) : 0f, inCrowd);
+                        meshCentre, square ? gpu.SolidRadius(s) * SmallestScale(world) : 0f, inCrowd, shadowed);
                 }
             }
             else if (renderer is TextRenderer { KeepReadable: true } sign)
@@ -464,7 +477,7 @@ public sealed partial class SceneRenderer
                 GlDirect.ClipDistance(true);
             }
 
-            ApplyMaterial(key.Material, key.ReceiveShadows, key.Lightmap, extra);
+            ApplyMaterial(key.Material, CountUnshadowed(key.ReceiveShadows, _drawOrder[i].Shadowed), key.Lightmap, extra);
             if (key.Material.DoubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
@@ -518,7 +531,8 @@ public sealed partial class SceneRenderer
                     {
                         var mat = mr.GetMaterial(item.Part) ?? _defaultMaterial;
                         var gpu = _cache.Mesh(mr.Mesh!);
-                        ApplyMaterial(mat, mr.ReceiveShadows, extra: gpu.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices);
+                        ApplyMaterial(mat, CountUnshadowed(mr.ReceiveShadows, MayBeShadowed(mr, mr.Mesh!, mr.Transform.LocalToWorld)),
+                            extra: gpu.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices);
                         Rlgl.DisableDepthMask();
                         DrawOne(gpu.Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
                         Recording?.After(gpu, item.Part, _litMaterial, mat.Lit, false, GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
@@ -573,6 +587,23 @@ public sealed partial class SceneRenderer
         }
 
         Rlgl.EnableDepthMask();
+    }
+
+    // Whether a renderer taking shadows lies where this frame's sun's map may hold a caster: elsewhere every read of
+    // the map is lit, and its program leaves the reads out.
+    private bool MayBeShadowed(MeshRenderer renderer, Platform.Rendering.Mesh drawn, in Matrix4x4 world) =>
+        renderer.ReceiveShadows && _frameUniforms.Shadows && (!LeaveOutUnshadowedReads ||
+        _footprints[_sampled].Touches(drawn.Bounds.Transformed(world * SampledShadow.ViewProjection)));
+
+    // Counts a draw taking shadows that is made without reading the map.
+    private bool CountUnshadowed(bool receives, bool shadowed)
+    {
+        if (receives && !shadowed && _frameUniforms.Shadows)
+        {
+            LastUnshadowedDraws++;
+        }
+
+        return receives && shadowed;
     }
 
     // The colour lightmap a renderer was baked into, when the scene has it and its mesh carries the coordinates.

@@ -125,6 +125,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public bool LeaveOutHiddenCopies { get; set; } = true;
 
+    /// <summary>
+    /// Whether things lying where the sun's map holds no caster are drawn without reading it (on by default; the
+    /// picture is the same either way, see <see cref="ShadowFootprint"/>).
+    /// </summary>
+    public bool LeaveOutUnshadowedReads { get; set; } = true;
+
     /// <summary>Collects what each frame draws, for drawing it again elsewhere (the benchmark's yardstick); none records nothing.</summary>
     public PictureRecording? Recording { get; set; }
 
