@@ -15,6 +15,7 @@ internal static class StartTrace
     private static readonly List<(string Step, long At)> s_marks = [];
     private static readonly long s_first = Stopwatch.GetTimestamp();
     private static double s_firstSinceStart = -1;
+    private static bool s_printed;
 
     /// <summary>Milliseconds from the process's start to now, read from the system's process table.</summary>
     public static double SinceProcessStart() =>
@@ -23,7 +24,8 @@ internal static class StartTrace
     /// <summary>Stamps the end of a step (with the runtime's compile count so far: compiling is much of a start).</summary>
     public static void Mark(string step)
     {
-        if (!s_on)
+        // The stamps in the frame loop stop once the first frame's list is out.
+        if (!s_on || s_printed)
         {
             return;
         }
@@ -39,10 +41,10 @@ internal static class StartTrace
         }
     }
 
-    /// <summary>Prints the stamps so far and forgets them.</summary>
+    /// <summary>Prints the stamps so far and forgets them; later stamps are not kept.</summary>
     public static void Print()
     {
-        if (!s_on)
+        if (!s_on || s_printed)
         {
             return;
         }
@@ -59,6 +61,7 @@ internal static class StartTrace
             }
 
             s_marks.Clear();
+            s_printed = true;
         }
 
         Console.Error.Write(text.ToString());

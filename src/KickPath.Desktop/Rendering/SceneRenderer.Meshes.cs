@@ -531,11 +531,13 @@ public sealed partial class SceneRenderer
                     {
                         var mat = mr.GetMaterial(item.Part) ?? _defaultMaterial;
                         var gpu = _cache.Mesh(mr.Mesh!);
-                        ApplyMaterial(mat, CountUnshadowed(mr.ReceiveShadows, MayBeShadowed(mr, mr.Mesh!, mr.Transform.LocalToWorld)),
+                        var world = mr.Transform.LocalToWorld;
+                        var m = GlMatrices.ToRaylib(world);
+                        ApplyMaterial(mat, CountUnshadowed(mr.ReceiveShadows, MayBeShadowed(mr, mr.Mesh!, world)),
                             extra: gpu.HasColours ? LitFeatures.None : LitFeatures.WhiteVertices);
                         Rlgl.DisableDepthMask();
-                        DrawOne(gpu.Part(item.Part), GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
-                        Recording?.After(gpu, item.Part, _litMaterial, mat.Lit, false, GlMatrices.ToRaylib(mr.Transform.LocalToWorld));
+                        DrawOne(gpu.Part(item.Part), m);
+                        Recording?.After(gpu, item.Part, _litMaterial, mat.Lit, false, m);
                         Rlgl.EnableDepthMask();
                         break;
                     }

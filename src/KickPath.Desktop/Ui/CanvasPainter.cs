@@ -304,8 +304,9 @@ public sealed unsafe class CanvasPainter : IDisposable
         {
             float roundness = Math.Min(1f, 2f * image.CornerRadius / Math.Min(rect.Width, rect.Height));
             float radiusPx = image.CornerRadius * PixelsPerUnit(item.LocalToScreen);
-            Raylib.DrawRectangleRounded(area, roundness, Math.Clamp((int)(radiusPx / 2f), 4, 16), tint);
-            Recording?.ScreenShape(ItemMatrix(item), BlendMode.AlphaPremultiply, tint, area, roundness, Math.Clamp((int)(radiusPx / 2f), 4, 16));
+            int segments = Math.Clamp((int)(radiusPx / 2f), 4, 16);
+            Raylib.DrawRectangleRounded(area, roundness, segments, tint);
+            Recording?.ScreenShape(ItemMatrix(item), BlendMode.AlphaPremultiply, tint, area, roundness, segments);
         }
         else
         {
