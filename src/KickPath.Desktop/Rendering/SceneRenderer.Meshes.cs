@@ -352,7 +352,7 @@ public sealed partial class SceneRenderer
                     if (pixels < CrowdCutBelowPixels && inCrowd)
                     {
                         // A few pixels across in a crowd of its copies (300 balls far down the pitch), a shape's outline
-                        // is lost among its neighbours': it is cut as for an outline two pixels off. Hundreds of
+                        // is lost among its neighbours': it is cut as for an outline twice as far off. Hundreds of
                         // small balls in one spot put all their triangles through one screen tile of the software
                         // rasteriser, one after another.
                         pixels *= 0.5f;

@@ -10,8 +10,8 @@ public partial class Mesh
     public Mesh? Coarser { get; set; }
 
     /// <summary>
-    /// The radius on screen, in pixels, below which <see cref="Coarser"/> looks the same as this mesh (its outline
-    /// strays from this one's by about a pixel at most there).
+    /// The radius on screen, in pixels, below which <see cref="Coarser"/> looks the same as this mesh (for the round
+    /// shapes, its outline strays from the true one by <see cref="PrimitiveMeshes.OutlinePixels"/> at most there).
     /// </summary>
     public float CoarserBelowPixels { get; set; }
 

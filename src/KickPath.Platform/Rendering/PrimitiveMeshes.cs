@@ -66,7 +66,8 @@ public static class PrimitiveMeshes
         var mesh = b.ToMesh("Sphere");
         if (CoarserSegments(segments) is int next)
         {
-            LinkCoarser(mesh, Sphere(radius, next, Math.Max(2, rings * next / segments)), next);
+            int nextRings = CoarserRings(next, rings);
+            LinkCoarser(mesh, Sphere(radius, next, nextRings), next, nextRings);
         }
 
         return mesh;
@@ -86,7 +87,10 @@ public static class PrimitiveMeshes
         var mesh = b.ToMesh("Capsule");
         if (CoarserSegments(segments) is int next)
         {
-            LinkCoarser(mesh, Capsule(radius, height, next, Math.Max(2, r * next / segments)), next);
+            // The coarser capsule evens its rings up as this one did.
+            int nextRings = CoarserRings(next, r);
+            nextRings += nextRings % 2;
+            LinkCoarser(mesh, Capsule(radius, height, next, nextRings), next, nextRings);
         }
 
         return mesh;
@@ -161,19 +165,43 @@ public static class PrimitiveMeshes
         return b.ToMesh("Quad");
     }
 
-    // A sphere, or with a stretch a capsule: the upper hemisphere is raised by `stretch`, the lower one lowered, and a
-    // capsule's equator ring is doubled so the straight middle joins the two halves.
-    // Each coarser cut of a round shape has about two thirds of the segments around, down to three: a dot of a
-    // couple of pixels (a ball copy's patch across the pitch) is as round with six triangles as with sixty.
-    private static int? CoarserSegments(int segments) => segments > 3 ? Math.Max(3, segments * 2 / 3) : null;
+    /// <summary>
+    /// How far, in pixels, the outline of a round shape's coarser cut may stray from the true circle where it takes
+    /// over (seen from its worst side); small copies in a crowd are allowed twice that.
+    /// </summary>
+    public const float OutlinePixels = 1.5f;
 
-    // A round outline of n segments strays from the circle by radius * (1 - cos(pi / n)) at most: the coarser cut
-    // takes over below the radius on screen where that is a pixel: smooth normals keep the shading round.
-    private static void LinkCoarser(Mesh mesh, Mesh coarser, int coarserSegments)
+    /// <summary>
+    /// The most a round shape of <paramref name="segments"/> around and <paramref name="rings"/> from pole to pole
+    /// falls inside its true outline, as a share of its radius, from whichever side it is seen. Its vertices lie on
+    /// the sphere: seen along the equator with a meridian half a segment off the outline, the outline's corners sit
+    /// cos(pi / segments) in, and between two rings a further cos(pi / (2 rings)) in.
+    /// </summary>
+    public static float OutlineError(int segments, int rings) =>
+        1f - (MathF.Cos(MathF.PI / Math.Max(3, segments)) * MathF.Cos(MathF.PI / (2 * Math.Max(2, rings))));
+
+    // Each coarser cut of a round shape has about nine tenths of the segments around, down to three: the hand-over
+    // sizes lie close together, so a ball is drawn with about the triangles its size needs and no more (in steps of
+    // two thirds, most balls drew a cut twice as fine as theirs). A dot of a couple of pixels (a ball copy's patch
+    // across the pitch) is as round with six triangles as with sixty.
+    private static int? CoarserSegments(int segments) =>
+        segments > 3 ? Math.Max(3, Math.Min(segments - 1, (int)MathF.Round(segments * 0.9f))) : null;
+
+    // A ring step spans pi / rings of a meridian, a segment step 2 pi / segments of the equator: half as many rings as
+    // segments keep both outlines as true as each other, for the fewest triangles. Never more than the finer cut had.
+    private static int CoarserRings(int segments, int finerRings) =>
+        Math.Max(2, Math.Min(finerRings, (segments + 1) / 2));
+
+    // The coarser cut takes over below the radius on screen where its outline strays by OutlinePixels from its worst
+    // side: smooth normals keep the shading round.
+    private static void LinkCoarser(Mesh mesh, Mesh coarser, int coarserSegments, int coarserRings)
     {
         mesh.Coarser = coarser;
-        mesh.CoarserBelowPixels = 1f / (1f - MathF.Cos(MathF.PI / coarserSegments));
+        mesh.CoarserBelowPixels = OutlinePixels / OutlineError(coarserSegments, coarserRings);
     }
+
+    // A sphere, or with a stretch a capsule: the upper hemisphere is raised by `stretch`, the lower one lowered, and a
+    // capsule's equator ring is doubled so the straight middle joins the two halves.
 
     private static void AddRoundBody(MeshBuilder b, float radius, float stretch, int segments, int rings)
     {
@@ -186,8 +214,10 @@ public static class PrimitiveMeshes
             for (int copy = 0; copy < copies; copy++)
             {
                 float polar = (float)ring / rings * MathF.PI;
-                float y = MathF.Cos(polar);
-                float r = MathF.Sin(polar);
+                // The poles exactly on the axis: sin(pi) in floats is not quite 0, and the slivers round the lower
+                // pole would be kept as triangles that draw nothing.
+                float y = ring == rings ? -1f : MathF.Cos(polar);
+                float r = ring == 0 || ring == rings ? 0f : MathF.Sin(polar);
                 bool upper = ring * 2 < rings || (equator && copy == 0);
                 float shift = upper ? stretch : -stretch;
                 float v = (float)ring / rings;

@@ -109,6 +109,51 @@ public sealed class PrimitiveMeshTests
         }
     }
 
+    public static TheoryData<string, int, int> RoundChains => new()
+    {
+        { "sphere", 24, 16 },
+        { "sphere", 10, 8 },
+        { "sphere", 12, 3 },
+        { "capsule", 16, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundChains))]
+    public void EveryCutTakesOverOnlyWhereItsOutlineStaysWithinTheBoundFromEverySide(string shape, int segments, int rings)
+    {
+        const float radius = 0.5f;
+        const float stretch = 0.5f;
+        var mesh = shape == "sphere"
+            ? PrimitiveMeshes.Sphere(radius, segments, rings)
+            : PrimitiveMeshes.Capsule(radius, (2f * radius) + (2f * stretch), segments, rings);
+        float s = shape == "sphere" ? 0f : stretch;
+        // The renderer measures a shape on screen by its largest half-extent.
+        float halfExtent = MathF.Max(mesh.Bounds.Extents.X, mesh.Bounds.Extents.Y);
+        int cuts = 1;
+        for (var m = mesh; m.Coarser is { } coarser; m = coarser)
+        {
+            // Seen from any side, the outline of a convex mesh lies inside the true one; they are furthest apart
+            // across one of its faces: the true shape reaches radius (plus the stretch along y) past the centre in
+            // the face's direction, the face itself only as far as its plane.
+            float worst = 0f;
+            var v = coarser.Vertices;
+            var tris = coarser.Triangles;
+            for (int t = 0; t < tris.Length; t += 3)
+            {
+                var n = Vector3.Normalize(Vector3.Cross(v[tris[t + 1]] - v[tris[t]], v[tris[t + 2]] - v[tris[t]]));
+                float gap = radius + (s * MathF.Abs(n.Y)) - Vector3.Dot(n, v[tris[t]]);
+                worst = MathF.Max(worst, gap);
+            }
+
+            float pixels = worst / halfExtent * m.CoarserBelowPixels;
+            Assert.True(pixels <= PrimitiveMeshes.OutlinePixels * 1.001f,
+                $"{shape} {segments}x{rings}: cut {cuts} takes over at {m.CoarserBelowPixels:F1} px where its outline strays {pixels:F2} px");
+            cuts++;
+        }
+
+        Assert.True(cuts >= 5, $"{shape} {segments}x{rings} has only {cuts} cuts");
+    }
+
     private static Mesh Build(string shape) => shape switch
     {
         "box" => PrimitiveMeshes.Box(),
