@@ -1,4 +1,7 @@
+using System.Numerics;
+using KickPath.Desktop.Demo;
 using KickPath.Desktop.Rendering;
+using KickPath.Platform.Rendering;
 
 namespace KickPath.Desktop.Tests;
 
@@ -32,5 +35,44 @@ public sealed class PictureRecordingTests
         Assert.Contains(frame.Screen, s => s.Kind == ScreenDrawKind.Text || (s.Kind == ScreenDrawKind.Texture && s.Texture is not null));
         Assert.NotEmpty(frame.Sun);
         Assert.All(recording.Textures, t => Assert.True(t.Pixels is { Width: > 0 }, $"texture {t.Original.Id} read back"));
+    }
+
+    // A crowd of copies reads its texture from the nearest mipmap level alone; the yardstick must sample it alike,
+    // while a textured thing drawn once keeps blending two levels.
+    [SkippableFact]
+    public void A_crowds_texture_is_recorded_as_sampled_from_one_mipmap_level()
+    {
+        var texture = new Texture { Name = "checks" };
+        var pixels = new byte[32 * 32 * 4];
+        for (int i = 0; i < 32 * 32; i++)
+        {
+            byte v = (byte)((((i % 32) / 4) + ((i / 32) / 4)) % 2 == 0 ? 30 : 230);
+            (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = (v, v, v, 255);
+        }
+
+        texture.SetPixels(32, 32, pixels);
+        var skin = new Material(Color.White) { Texture = texture };
+        using var host = TestWindow.Open(scene =>
+        {
+            TestScenes.Ground(scene, new Vector3(50, -30, 0));
+            var ball = PrimitiveMeshes.Sphere(0.1f, 16, 8);
+            for (int i = 0; i < 20; i++)
+            {
+                DemoScenes.AddShape(scene, "Ball", ball, skin, new Vector3(((i % 5) - 2f) * 0.4f, 0.1f, 2f + (i / 5 * 0.4f)));
+            }
+
+            DemoScenes.AddShape(scene, "Box", PrimitiveMeshes.Box(0.5f), skin, new Vector3(2f, 0.25f, 3f));
+        });
+        TestWindow.Settle(host);
+        var recording = new PictureRecording();
+        host.Renderer!.Recording = recording;
+        host.Step();
+        host.Renderer.Recording = null;
+
+        var frame = Assert.Single(recording.Frames);
+        var textured = frame.World.Where(d => d.Albedo is not null).ToList();
+        Assert.Contains(textured, d => d.Mesh.Name == "Sphere" && d.NearestMip);
+        Assert.DoesNotContain(textured, d => d.Mesh.Name == "Sphere" && !d.NearestMip);
+        Assert.Contains(textured, d => d.Mesh.Name == "Box" && !d.NearestMip);
     }
 }

@@ -453,7 +453,19 @@ public static class BarePictureReplay
             }
 
             Raylib.SetShaderValue(program.Shader, program.Lit, draw.Lit ? 1f : 0f, ShaderUniformDataType.Float);
+            // Sampled as the game sampled it: a crowd's texture from its nearest mipmap level alone.
+            var albedo = textures[draw.Albedo];
+            bool nearestMip = draw.NearestMip && draw.Albedo is not null && albedo.Mipmaps > 1;
+            if (nearestMip)
+            {
+                Raylib.SetTextureFilter(albedo, TextureFilter.Bilinear);
+            }
+
             Instanced(meshes[(draw.Mesh, draw.Part)], _lit, draw.Transforms);
+            if (nearestMip)
+            {
+                Raylib.SetTextureFilter(albedo, TextureFilter.Trilinear);
+            }
         }
 
         // Transparent meshes, sprites, world text, particles and trails, in the game's order: blended, without depth writes.

@@ -91,8 +91,12 @@ public sealed class PictureRecording
         return strip;
     }
 
-    /// <summary>An opaque instanced draw of the world, with the material's texture (none when plain white) and the baked lightmap.</summary>
-    internal void World(GpuMesh mesh, int part, Material material, bool lit, bool doubleSided, Texture2D? lightmap, List<Matrix4x4> transforms)
+    /// <summary>
+    /// An opaque instanced draw of the world, with the material's texture (none when plain white), sampled from its
+    /// nearest mipmap level alone when <paramref name="nearestMip"/>, and the baked lightmap.
+    /// </summary>
+    internal void World(GpuMesh mesh, int part, Material material, bool lit, bool doubleSided, Texture2D? lightmap, List<Matrix4x4> transforms,
+        bool nearestMip = false)
     {
         if (Current is null || mesh.Source is not { } source)
         {
@@ -101,7 +105,8 @@ public sealed class PictureRecording
 
         var albedo = MaterialAlbedo(material, out var color);
         Current.World.Add(new RecordedDraw(source, part, color, lit, [.. transforms],
-            albedo.Original.Id == Rlgl.GetTextureIdDefault() ? null : albedo, lightmap is { } l ? Texture(l) : null, doubleSided));
+            albedo.Original.Id == Rlgl.GetTextureIdDefault() ? null : albedo, lightmap is { } l ? Texture(l) : null, doubleSided,
+            NearestMip: nearestMip));
     }
 
     /// <summary>A mesh drawn once after the opaque world (a transparent mesh, a sprite) with the material's texture and colour.</summary>
@@ -203,7 +208,8 @@ public enum RecordedBlend
 
 /// <summary>
 /// One instanced draw: a sub-mesh of a mesh in one colour at each transform (raylib's column form; a baked draw's
-/// lightmap area rides in the bottom row), sampling <paramref name="Albedo"/> with the first texture coordinates and
+/// lightmap area rides in the bottom row), sampling <paramref name="Albedo"/> with the first texture coordinates (from
+/// its nearest mipmap level alone with <paramref name="NearestMip"/>, else blending the two nearest) and
 /// <paramref name="Lightmap"/> with the second when there is one.
 /// </summary>
 public sealed record RecordedDraw(
@@ -215,7 +221,8 @@ public sealed record RecordedDraw(
     RecordedTexture? Albedo = null,
     RecordedTexture? Lightmap = null,
     bool DoubleSided = false,
-    RecordedBlend Blend = RecordedBlend.Opaque);
+    RecordedBlend Blend = RecordedBlend.Opaque,
+    bool NearestMip = false);
 
 /// <summary>A texture a recorded draw read: the game's GPU copy, and its pixels once read back.</summary>
 public sealed class RecordedTexture(Texture2D original)

@@ -483,7 +483,20 @@ public sealed partial class SceneRenderer
                 Rlgl.DisableBackfaceCulling();
             }
 
+            // A crowd's texture is read from its nearest mipmap level alone: half the reads of blending two levels,
+            // at every fragment of every layer of the heap, and no difference to the eye on patterned copies.
+            var nearestMip = crowded ? CrowdTexture(key.Material) : null;
+            if (nearestMip is { } sampled)
+            {
+                Raylib.SetTextureFilter(sampled, TextureFilter.Bilinear);
+            }
+
             DrawInstanced(key.Mesh.Part(key.Part), _litMaterial, list);
+            if (nearestMip is { } restored)
+            {
+                Raylib.SetTextureFilter(restored, TextureFilter.Trilinear);
+            }
+
             if (cut)
             {
                 GlDirect.ClipDistance(false);
@@ -491,7 +504,7 @@ public sealed partial class SceneRenderer
 
             // The bare program draws the copies whole: a cut copy's matrix carries where it is cut off.
             Recording?.World(key.Mesh, key.Part, _litMaterial, key.Material.Lit, key.Material.DoubleSided, LightmapTexture(key.Lightmap, key.Material),
-                cut ? _drawOrder[i].Uncut : list);
+                cut ? _drawOrder[i].Uncut : list, nearestMip is not null);
             if (key.Material.DoubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
@@ -590,6 +603,10 @@ public sealed partial class SceneRenderer
 
         Rlgl.EnableDepthMask();
     }
+
+    // The card's copy of a material's texture when it has mipmaps to choose among (a crowd samples just one of them).
+    private Texture2D? CrowdTexture(PMaterial material) =>
+        _cache.Texture(material.Texture) is { Mipmaps: > 1 } texture ? texture : null;
 
     // Whether a renderer taking shadows lies where this frame's sun's map may hold a caster: elsewhere every read of
     // the map is lit, and its program leaves the reads out.
