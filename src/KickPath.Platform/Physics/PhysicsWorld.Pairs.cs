@@ -43,8 +43,9 @@ public sealed partial class PhysicsWorld
         proxy is OwnedSphereShape sphere ? sphere : proxy as RigidBodyShape;
 
     /// <summary>
-    /// The layer of the collider a shape was made for, or -1 when none is known: <see cref="ColliderOf"/> with the case
-    /// of a body with one collider, every copy's, looked at first.
+    /// The layer of the collider a shape was made for, or -1 when none is known: a registered sphere (every ball and
+    /// copy) keeps it on itself; other shapes go by <see cref="ColliderOf"/> with the case of a body with one collider
+    /// looked at first.
     /// </summary>
     private int LayerOf(RigidBodyShape shape)
     {

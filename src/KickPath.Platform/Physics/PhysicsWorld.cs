@@ -313,8 +313,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     /// <summary>
     /// The collider an engine shape was made for. The broad phase, the sweeps and the filters ask this for every pair
-    /// they look at, so the usual cases skip the table: a static body is made for one collider, and every shape of a
-    /// body with one collider is that collider's.
+    /// they look at, so the usual cases skip the table: a registered sphere knows its collider, a static body is made for
+    /// one collider, and every shape of a body with one collider is that collider's.
     /// </summary>
     internal Collider? ColliderOf(Jitter2.Collision.Shapes.Shape shape)
     {
@@ -352,6 +352,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     private static JBody? EngineBodyOf(Collider c) => c.StaticBody ?? c.AttachedBody?.Body;
 
+    /// <summary>
+    /// A shape of the collider's goes into the table; a sphere also learns its collider and layer, and gives them up in
+    /// <see cref="ForgetShapes"/>, so it answers the look-ups for exactly as long as the table would.
+    /// </summary>
     private void RegisterShape(Collider c, Jitter2.Collision.Shapes.RigidBodyShape s)
     {
         c.Shapes.Add(s);
