@@ -150,6 +150,18 @@ public abstract class Collider : Component
     /// <summary>The engine shapes made for this collider (one, or one per triangle of a mesh).</summary>
     internal List<RigidBodyShape> Shapes { get; } = [];
 
+    /// <summary>The object's layer changed: the shapes that keep it for the broad phase follow.</summary>
+    internal void OwnerLayerChanged(int layer)
+    {
+        foreach (var s in Shapes)
+        {
+            if (s is OwnedSphereShape owned && owned.Collider == this)
+            {
+                owned.Layer = layer;
+            }
+        }
+    }
+
     /// <summary>The transform version and scale the shape was last placed with.</summary>
     internal int SyncedVersion { get; set; } = -1;
 

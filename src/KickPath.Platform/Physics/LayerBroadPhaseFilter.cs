@@ -1,5 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 
 namespace KickPath.Platform.Physics;
 
@@ -11,7 +10,7 @@ internal sealed class LayerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseFil
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        if (PhysicsWorld.AsBodyShape(proxyA) is not { } a || PhysicsWorld.AsBodyShape(proxyB) is not { } b)
         {
             return true;
         }

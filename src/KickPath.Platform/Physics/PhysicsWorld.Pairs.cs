@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
 
     private bool LayersMayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (Collisions.EverythingCollides || a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+        if (Collisions.EverythingCollides || AsBodyShape(a) is not { } sa || AsBodyShape(b) is not { } sb)
         {
             return true;
         }
@@ -36,18 +36,35 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The layer of the collider a shape was made for, or -1 when none is known: <see cref="ColliderOf"/> with the case
-    /// of a body with one collider, every copy's, looked at first.
+    /// The proxy as a body's shape, or null. A ball's or copy's sphere, nearly every proxy the filters are asked about,
+    /// is told by one comparison of its exact type; telling any other shape takes a walk up its type's ancestors.
+    /// </summary>
+    internal static RigidBodyShape? AsBodyShape(IDynamicTreeProxy proxy) =>
+        proxy is OwnedSphereShape sphere ? sphere : proxy as RigidBodyShape;
+
+    /// <summary>
+    /// The layer of the collider a shape was made for, or -1 when none is known: a registered sphere (every ball and
+    /// copy) keeps it on itself; other shapes go by <see cref="ColliderOf"/> with the case of a body with one collider
+    /// looked at first.
     /// </summary>
     private int LayerOf(RigidBodyShape shape)
+    {
+        if (shape is OwnedSphereShape { Collider: not null } owned)
+        {
+            return owned.Layer;
+        }
+
+        return LayerOfSlow(shape);
+    }
+
+    private int LayerOfSlow(RigidBodyShape shape)
     {
         var tag = shape.RigidBody?.Tag;
         if (tag is RigidBody body)
         {
-            var attached = body.AttachedColliders;
-            if (attached.Count == 1)
+            if (body.SoleCollider is { } only)
             {
-                return attached[0].Owner.Layer;
+                return only.Owner.Layer;
             }
         }
         else if (tag is Collider own)

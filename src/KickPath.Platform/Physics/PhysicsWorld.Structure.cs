@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
                 if (c.AttachedBody != owner)
                 {
                     c.AttachedBody = owner;
-                    owner.AttachedColliders.Add(c);
+                    owner.Attach(c);
                 }
 
                 owner.ShapesDirty = true;
@@ -170,8 +170,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var s in _shapeScratch)
         {
-            c.Shapes.Add(s);
-            _shapeOwners[s.ShapeId] = c;
+            RegisterShape(c, s);
         }
 
         ApplyMaterial(body, c);
@@ -226,8 +225,7 @@ public sealed partial class PhysicsWorld
             for (int i = first; i < _shapeScratch.Count; i++)
             {
                 var s = _shapeScratch[i];
-                c.Shapes.Add(s);
-                _shapeOwners[s.ShapeId] = c;
+                RegisterShape(c, s);
                 if (!c.IsTrigger && c.IsConvex)
                 {
                     sweepRadius = MathF.Min(sweepRadius, SmallestHalfExtent(s));

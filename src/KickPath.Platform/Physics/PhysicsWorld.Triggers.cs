@@ -18,9 +18,7 @@ public sealed partial class PhysicsWorld
 
     // Touches the engine's pair search found in this step, in the order of its pair table, which changes from process
     // to process: they are taken in the order of their colliders (see RecordEngineTouches).
-    private readonly List<(Collider Trigger, Collider Other)> _engineTouches = [];
-    private static readonly Comparison<(Collider Trigger, Collider Other)> ByColliders = static (x, y) =>
-        x.Trigger.Id != y.Trigger.Id ? x.Trigger.Id.CompareTo(y.Trigger.Id) : x.Other.Id.CompareTo(y.Other.Id);
+    private readonly List<EngineTouch> _engineTouches = [];
 
     /// <summary>Pairs touching after the last step, for tests and diagnostics.</summary>
     internal int TouchingTriggerPairCount => _touching.Count;
@@ -72,7 +70,7 @@ public sealed partial class PhysicsWorld
         var (triggerShape, otherShape) = ca.IsTrigger ? (a, b) : (b, a);
         if (HeldInLevelBox(trigger, triggerShape, otherShape))
         {
-            _engineTouches.Add((trigger, other));
+            _engineTouches.Add(new EngineTouch(trigger, other));
             return;
         }
 
@@ -86,7 +84,7 @@ public sealed partial class PhysicsWorld
             out _, out _, out _, out float penetration, float.MaxValue);
         if (overlap && penetration >= 0f)
         {
-            _engineTouches.Add(ca.IsTrigger ? (ca, cb) : (cb, ca));
+            _engineTouches.Add(ca.IsTrigger ? new EngineTouch(ca, cb) : new EngineTouch(cb, ca));
         }
     }
 
@@ -117,12 +115,12 @@ public sealed partial class PhysicsWorld
     {
         if (_engineTouches.Count > 1)
         {
-            _engineTouches.Sort(ByColliders);
+            _engineTouches.Sort();
         }
 
-        foreach (var (trigger, other) in _engineTouches)
+        foreach (var t in _engineTouches)
         {
-            RecordTriggerTouch(trigger, other);
+            RecordTriggerTouch(t.Trigger, t.Other);
         }
 
         _engineTouches.Clear();
@@ -188,4 +186,20 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly record struct TriggerPair(Collider Trigger, Collider Other, long Key);
+
+    /// <summary>
+    /// A touch the engine's pair search found, ordered by the trigger's id and then the other's. The ids are taken as
+    /// the touch is found, so sorting the few hundred touches of a step with copies in play compares two numbers rather
+    /// than reaching into four colliders each time.
+    /// </summary>
+    private readonly struct EngineTouch(Collider trigger, Collider other) : IComparable<EngineTouch>
+    {
+        private readonly long _order = PairKey(trigger.Id, other.Id);
+
+        public Collider Trigger { get; } = trigger;
+
+        public Collider Other { get; } = other;
+
+        public int CompareTo(EngineTouch other) => _order.CompareTo(other._order);
+    }
 }

@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             b.Body = null;
             b.World = null;
-            b.AttachedColliders.Clear();
+            b.DetachAll();
         }
 
         foreach (var c in _colliders)
@@ -265,7 +265,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             PurgePairs(c);
         }
 
-        b.AttachedColliders.Clear();
+        b.DetachAll();
         ForgetJointsOf(b);
         body.BeginCollide -= _beginCollide;
         body.EndCollide -= _endCollide;
@@ -313,21 +313,34 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     /// <summary>
     /// The collider an engine shape was made for. The broad phase, the sweeps and the filters ask this for every pair
-    /// they look at, so the usual cases skip the table: a static body is made for one collider, and every shape of a
-    /// body with one collider is that collider's.
+    /// they look at, so the usual cases skip the table: a registered sphere knows its collider, a static body is made for
+    /// one collider, and every shape of a body with one collider is that collider's.
     /// </summary>
     internal Collider? ColliderOf(Jitter2.Collision.Shapes.Shape shape)
     {
+        if (shape is OwnedSphereShape { Collider: { } registered })
+        {
+            return registered;
+        }
+
+        return ColliderOfSlow(shape);
+    }
+
+    private Collider? ColliderOfSlow(Jitter2.Collision.Shapes.Shape shape)
+    {
         if (shape is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody.Tag: var tag } && tag is not null)
         {
-            if (tag is Collider own)
+            // The body first: its type is sealed, so telling it costs one comparison.
+            if (tag is RigidBody body)
+            {
+                if (body.SoleCollider is { } only)
+                {
+                    return only;
+                }
+            }
+            else if (tag is Collider own)
             {
                 return own;
-            }
-
-            if (tag is RigidBody { AttachedColliders: [var only] })
-            {
-                return only;
             }
         }
 
@@ -339,11 +352,30 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     private static JBody? EngineBodyOf(Collider c) => c.StaticBody ?? c.AttachedBody?.Body;
 
+    /// <summary>
+    /// A shape of the collider's goes into the table; a sphere also learns its collider and layer, and gives them up in
+    /// <see cref="ForgetShapes"/>, so it answers the look-ups for exactly as long as the table would.
+    /// </summary>
+    private void RegisterShape(Collider c, Jitter2.Collision.Shapes.RigidBodyShape s)
+    {
+        c.Shapes.Add(s);
+        _shapeOwners[s.ShapeId] = c;
+        if (s is OwnedSphereShape owned)
+        {
+            owned.Collider = c;
+            owned.Layer = c.Owner.Layer;
+        }
+    }
+
     private void ForgetShapes(Collider c)
     {
         foreach (var s in c.Shapes)
         {
             _shapeOwners.Remove(s.ShapeId);
+            if (s is OwnedSphereShape owned)
+            {
+                owned.Collider = null;
+            }
         }
 
         c.Shapes.Clear();
@@ -369,7 +401,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             }
 
             ForgetShapes(c);
-            owner.AttachedColliders.Remove(c);
+            owner.Detach(c);
             owner.ShapesDirty = true;
             c.AttachedBody = null;
         }

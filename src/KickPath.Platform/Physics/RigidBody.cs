@@ -238,6 +238,31 @@ public sealed class RigidBody : Component
 
     internal List<Collider> AttachedColliders { get; } = [];
 
+    /// <summary>
+    /// The body's one collider, or null when it has none or several. The broad phase asks for the layer of every shape
+    /// near a moved one, tens of thousands of times a step with a few hundred copies about: one field is quicker to reach
+    /// than the list's first item. Kept by <see cref="Attach"/>, <see cref="Detach"/> and <see cref="DetachAll"/>.
+    /// </summary>
+    internal Collider? SoleCollider { get; private set; }
+
+    internal void Attach(Collider c)
+    {
+        AttachedColliders.Add(c);
+        SoleCollider = AttachedColliders.Count == 1 ? c : null;
+    }
+
+    internal void Detach(Collider c)
+    {
+        AttachedColliders.Remove(c);
+        SoleCollider = AttachedColliders.Count == 1 ? AttachedColliders[0] : null;
+    }
+
+    internal void DetachAll()
+    {
+        AttachedColliders.Clear();
+        SoleCollider = null;
+    }
+
     internal bool ShapesDirty { get; set; }
 
     internal bool MassDirty { get; set; }

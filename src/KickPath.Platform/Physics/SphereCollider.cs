@@ -19,7 +19,7 @@ public sealed class SphereCollider : Collider
     public float WorldRadius => ScaledRadius(Transform.LossyScale);
 
     internal override void BuildShapes(Vector3 translation, Quaternion rotation, Vector3 scale, List<RigidBodyShape> output) =>
-        output.Add(Place(new SphereShape(ScaledRadius(scale)), translation, Quaternion.Identity));
+        output.Add(Place(new OwnedSphereShape(ScaledRadius(scale)), translation, Quaternion.Identity));
 
     /// <summary>A sphere centred on its body's origin is only its radius: a copy growing back to size keeps its shape.</summary>
     internal override bool TryResize(Vector3 scale)

@@ -44,7 +44,23 @@ public sealed partial class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            int layer = Math.Clamp(value, 0, 31);
+            if (layer == _layer)
+            {
+                return;
+            }
+
+            _layer = layer;
+            foreach (var c in _components)
+            {
+                if (c is Physics.Collider collider)
+                {
+                    collider.OwnerLayerChanged(layer);
+                }
+            }
+        }
     }
 
     /// <summary>This object's own active flag.</summary>

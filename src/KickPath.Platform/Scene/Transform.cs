@@ -274,11 +274,39 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Sets world position and rotation together.</summary>
+    /// <summary>
+    /// Sets world position and rotation together, each as its own setter would (a value refused there is refused here
+    /// and leaves its part as it was), marking the subtree changed once: the physics writes every moving body's pose
+    /// this way after each step, and marking it twice walked each copy's subtree twice.
+    /// </summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        bool place = false;
+        if (IsFinite(position))
+        {
+            var local = Parent is null ? position : Parent.InverseTransformPoint(position);
+            if (IsFinite(local))
+            {
+                _localPosition = local;
+                place = true;
+            }
+        }
+
+        bool turn = false;
+        if (IsFinite(rotation) && rotation.LengthSquared() >= 1e-12f)
+        {
+            var local = Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * Quaternion.Normalize(rotation);
+            if (IsFinite(local) && local.LengthSquared() >= 1e-12f)
+            {
+                _localRotation = Quaternion.Normalize(local);
+                turn = true;
+            }
+        }
+
+        if (place || turn)
+        {
+            MarkDirty();
+        }
     }
 
     public Transform GetChild(int index) => _children[index];

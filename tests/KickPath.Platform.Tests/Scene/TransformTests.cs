@@ -62,4 +62,48 @@ public sealed class TransformTests
         Assert.True(Rotations.ApproximatelyEqual(child.Transform.Position, new Vector3(3, 0, 0)));
         Assert.True(Rotations.ApproximatelyEqual(child.Transform.LocalScale, new Vector3(2, 2, 2)));
     }
+
+    public static TheoryData<Vector3, Quaternion> Poses => new()
+    {
+        { new Vector3(0.3f, 1.7f, -2.1f), Quaternion.Normalize(new Quaternion(0.1f, 0.7f, -0.2f, 0.6f)) },
+        { new Vector3(float.NaN, 1f, 0f), Quaternion.Normalize(new Quaternion(0.1f, 0.7f, -0.2f, 0.6f)) },
+        { new Vector3(0.3f, 1.7f, -2.1f), new Quaternion(float.PositiveInfinity, 0f, 0f, 1f) },
+        { new Vector3(0.3f, 1.7f, -2.1f), new Quaternion(0f, 0f, 0f, 0f) },
+        { new Vector3(float.NaN, 0f, 0f), new Quaternion(0f, 0f, 0f, 0f) },
+    };
+
+    /// <summary>The physics writes every moving body's pose in one call: it must land exactly where the two setters do.</summary>
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void PoseSetInOneCallIsThePoseOfBothSetters(Vector3 position, Quaternion rotation)
+    {
+        using var host = new HeadlessHost();
+        foreach (bool parented in new[] { false, true })
+        {
+            var parent = host.Scene.CreateObject("p");
+            parent.Transform.Position = new Vector3(1, 2, 3);
+            parent.Transform.Rotation = Rotations.FromEuler(10, 70, -20);
+            parent.Transform.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+            var once = host.Scene.CreateObject("once", parented ? parent.Transform : null).Transform;
+            var twice = host.Scene.CreateObject("twice", parented ? parent.Transform : null).Transform;
+            foreach (var t in new[] { once, twice })
+            {
+                t.LocalPosition = new Vector3(-1, 0.5f, 4);
+                t.LocalRotation = Rotations.FromEuler(0, 30, 0);
+                _ = t.Position;
+            }
+
+            int before = once.Version;
+            var (p0, r0) = (twice.LocalPosition, twice.LocalRotation);
+            once.SetPositionAndRotation(position, rotation);
+            twice.Position = position;
+            twice.Rotation = rotation;
+
+            Assert.Equal(twice.LocalPosition, once.LocalPosition);
+            Assert.Equal(twice.LocalRotation, once.LocalRotation);
+            Assert.Equal(twice.Position, once.Position);
+            Assert.Equal(twice.Rotation, once.Rotation);
+            Assert.Equal(twice.LocalPosition != p0 || twice.LocalRotation != r0, once.Version != before);
+        }
+    }
 }
