@@ -41,6 +41,9 @@ public sealed partial class SceneRenderer : IDisposable
     // Below this radius on screen, in pixels, copies of a mesh drawn at least CrowdedCopies times are cut coarser.
     private const float CrowdCutBelowPixels = 8f;
 
+    // The opaque pass is handed to the driver after each batch that brings this many triangles since the last hand-over.
+    private const int FlushEveryTriangles = 12000;
+
     private readonly GpuCache _cache;
     private readonly CoverageGrid _coverage = new();
     private readonly GameLog _log;
