@@ -269,13 +269,16 @@ public sealed partial class DesktopHost : IDisposable
         AfterTapeFrame();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         StartTrace.Mark("frame updated");
+        // A full-screen opaque image on top (the fade at full black) hides the world: only its bookkeeping is kept.
+        bool covered = _painter!.Prepare(Scene, LeaveOutCovered);
+        _renderer!.Gather(Scene);
+        long gathered = System.Diagnostics.Stopwatch.GetTimestamp();
         // The frame before goes on screen only now: the software driver drew its picture on its own threads while this
-        // frame's update ran, which otherwise waited for it in the swap.
+        // frame's update and the layout and collecting above ran, which otherwise waited for it in the swap.
         PresentPending();
         long presented = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        // A full-screen opaque image on top (the fade at full black) hides the world: only its bookkeeping is kept.
-        if (_painter!.Prepare(Scene, LeaveOutCovered))
+        if (covered)
         {
             _renderer!.DrawCovered(Scene);
         }
@@ -293,7 +296,8 @@ public sealed partial class DesktopHost : IDisposable
         _renderer.Stats.EndUi();
         long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
-        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(presented, drawn).TotalMilliseconds;
+        LastDrawMilliseconds = (System.Diagnostics.Stopwatch.GetElapsedTime(updated, gathered) +
+            System.Diagnostics.Stopwatch.GetElapsedTime(presented, drawn)).TotalMilliseconds;
         bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
         if (_captureNext || f12)
         {
