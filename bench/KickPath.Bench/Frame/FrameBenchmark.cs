@@ -84,12 +84,39 @@ public static partial class FrameBenchmark
                 Console.WriteLine(Describe(recording));
                 Console.WriteLine(string.Create(inv, $"Ratio of medians: {game.Median / replay.Median:F2}"));
                 Console.WriteLine(string.Create(inv, $"Ratio of 95th percentiles: {game.P95 / replay.P95:F2}"));
+                Console.WriteLine(string.Create(inv, $"Ratio of worst frames: {game.WorstAfterFirstSecond / replay.WorstAfterFirstSecond:F2}"));
+                Console.WriteLine(CompareFrames(game, replay, scenario.SkipForWorst));
             }
 
             Console.WriteLine();
         }
 
         return 0;
+    }
+
+    // The frame budget of 60 frames a second, and twice it.
+    private const double Budget = 1000.0 / 60.0;
+
+    // Ours and the bare program's times of the same recorded frames, side by side: how many of each miss the budget
+    // (and twice it), and how many of our slow frames the bare program draws within it, which are ours to answer for.
+    // The bare program times only the timed frames, after a warm-up of its own: its frame i is our timed frame i.
+    private static string CompareFrames(FrameStats game, FrameStats replay, int skip)
+    {
+        int n = Math.Min(game.Times.Count, replay.Times.Count);
+        int ours = 0, bare = 0, oursTwice = 0, bareTwice = 0, onlyOurs = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double g = game.Times[i], b = replay.Times[i];
+            ours += g > Budget ? 1 : 0;
+            bare += b > Budget ? 1 : 0;
+            onlyOurs += g > Budget && b <= Budget ? 1 : 0;
+            oursTwice += i >= skip && g > 2 * Budget ? 1 : 0;
+            bareTwice += i >= skip && b > 2 * Budget ? 1 : 0;
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Frames over {Budget:F1} ms: {ours} of ours ({100.0 * ours / Math.Max(1, n):F1} %), {bare} of the bare program's ({100.0 * bare / Math.Max(1, n):F1} %); " +
+            $"{onlyOurs} of ours where it drew the same frame within {Budget:F1} ms. Over {2 * Budget:F1} ms after 1 s: {oursTwice} of ours, {bareTwice} of its.");
     }
 
     private static (FrameStats Stats, int Triangles, long Rss) RunGame(

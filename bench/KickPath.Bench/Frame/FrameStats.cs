@@ -7,6 +7,7 @@ public sealed class FrameStats
 {
     public FrameStats(IReadOnlyList<double> millis, int skipForWorst)
     {
+        Times = millis.ToArray();
         var sorted = millis.ToArray();
         Array.Sort(sorted);
         Median = sorted[sorted.Length / 2];
@@ -14,6 +15,9 @@ public sealed class FrameStats
         WorstAfterFirstSecond = millis.Skip(skipForWorst).DefaultIfEmpty(0).Max();
         Count = sorted.Length;
     }
+
+    /// <summary>The frame times in the order they were taken.</summary>
+    public IReadOnlyList<double> Times { get; }
 
     public double Median { get; }
 

@@ -89,6 +89,13 @@ public class TriggerPlate : Component
         }
         else if (_activatedByCopy && obj.CompareTag(BallCopy.TAG_NAME))
         {
+            // A copy left over from an earlier attempt presses nothing in this one (as with the trigger zone): it
+            // would open a door no kick of this attempt reached.
+            if (!TriggerContacts.InCurrentAttempt(other))
+            {
+                return;
+            }
+
             _action?.Invoke();
         }
         else

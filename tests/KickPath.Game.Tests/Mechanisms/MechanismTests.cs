@@ -119,6 +119,41 @@ public sealed class MechanismTests
         Assert.False(m.Controller.Scene.Log.Contains("next stage"));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_copy_plate_takes_only_a_copy_of_this_attempt(bool ofThisAttempt, int pressed)
+    {
+        using var m = new MechanismScene("Levels/CopyPlate", level => level.FindChild("Gate x5")!.SetActive(false));
+        var plate = m.Find<TriggerPlate>("Plate");
+        int presses = 0;
+        plate.AssignAction(() => presses++);
+        m.S.Step(10);
+        BallCopy OfThisAttempt()
+        {
+            // Kicked for real so the attempt is under way, then one copy of it sent at the plate.
+            m.Stroke(Ball, new(520, 468), new(487, 413));
+            Assert.True(m.S.RunUntil(() => m.S.Ball.InCurrentAttempt, 3), "the ball was never kicked");
+            var host = Multiplier.Current!;
+            host.ApplyModifier(1, MultiplierMode.Add);
+            var made = host.AddedBalls[0].Get<BallCopy>()!;
+            made.CopyData(m.S.Ball);
+            made.SetLifeTimer(5f);
+            return made;
+        }
+
+        // A copy no attempt of this level brought into play: what one left over from the last attempt is to the plate.
+        var copy = ofThisAttempt ? OfThisAttempt() : m.S.Scene.Assets.Instantiate("Prefs/ballCopy", m.Level.Transform)!.Get<BallCopy>()!;
+        Assert.Equal(ofThisAttempt, copy.InCurrentAttempt);
+        var body = copy.Owner.Get<KickPath.Platform.Physics.RigidBody>()!;
+        body.UseGravity = false;
+        copy.Transform.Position = plate.Transform.Position + (plate.Transform.Forward * 0.4f);
+        body.Velocity = -plate.Transform.Forward * 8f;
+        body.AngularVelocity = Vector3.Zero;
+        m.S.Step(20);
+        Assert.Equal(pressed, presses);
+    }
+
     public static TheoryData<bool, bool, int> ZoneModes => new()
     {
         // by copies, many times, entries heard: the ball and the four copies of the x5 gate pass through.
