@@ -131,6 +131,7 @@ public sealed class ComfortsWindowTests
         try
         {
             using var play = PlayWindow.Open("Levels/Level1");
+            var pressed = DateTime.UtcNow.AddSeconds(-1);
             play.MoveTo(new(270, 300));
             PressKey(play, "F12", Key.F12);
             Assert.True(play.Until(() => play.Host.ToastText is not null, 3), "no note on screen");
@@ -140,6 +141,9 @@ public sealed class ComfortsWindowTests
             Save(play, "toast");
             play.For(KickPath.Desktop.Hosting.DesktopHost.ToastTime + 0.5);
             Assert.Null(play.Host.ToastText);
+            // The window library's own copy, saved into the working folder as the frame goes on screen, is removed.
+            Assert.DoesNotContain(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png"),
+                f => File.GetLastWriteTimeUtc(f) >= pressed);
             Assert.True(File.Exists(play.Host.LogFilePath));
         }
         finally

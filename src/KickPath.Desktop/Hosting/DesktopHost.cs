@@ -30,6 +30,11 @@ public sealed partial class DesktopHost : IDisposable
     private FrameCapture? _lastCapture;
     private long _frames;
 
+    // The last frame's drawing is handed to the driver but not yet on screen (see Step), and whether the window
+    // library's own F12 copy is to be removed once it is.
+    private bool _presentPending;
+    private bool _strayShotPending;
+
     // Set from a signal handler's thread; the game thread reads it at the start of a frame.
     private volatile bool _quitAsked;
 
@@ -264,9 +269,16 @@ public sealed partial class DesktopHost : IDisposable
         AfterTapeFrame();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         StartTrace.Mark("frame updated");
-        Raylib.BeginDrawing();
         // A full-screen opaque image on top (the fade at full black) hides the world: only its bookkeeping is kept.
-        if (_painter!.Prepare(Scene, LeaveOutCovered))
+        bool covered = _painter!.Prepare(Scene, LeaveOutCovered);
+        _renderer!.Gather(Scene);
+        long gathered = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The frame before goes on screen only now: the software driver drew its picture on its own threads while this
+        // frame's update and the layout and collecting above ran, which otherwise waited for it in the swap.
+        PresentPending();
+        long presented = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        if (covered)
         {
             _renderer!.DrawCovered(Scene);
         }
@@ -284,7 +296,8 @@ public sealed partial class DesktopHost : IDisposable
         _renderer.Stats.EndUi();
         long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
-        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;
+        LastDrawMilliseconds = (System.Diagnostics.Stopwatch.GetElapsedTime(updated, gathered) +
+            System.Diagnostics.Stopwatch.GetElapsedTime(presented, drawn)).TotalMilliseconds;
         bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
         if (_captureNext || f12)
         {
@@ -297,16 +310,24 @@ public sealed partial class DesktopHost : IDisposable
             }
         }
 
-        Raylib.EndDrawing();
-        if (f12)
-        {
-            RemoveLibraryScreenshot();
-        }
-
-        StartTrace.Mark("frame on screen");
         if (_frames == 0)
         {
+            // The first frame goes on screen at once (the start is timed to it).
+            Raylib.EndDrawing();
+            if (f12)
+            {
+                RemoveLibraryScreenshot();
+            }
+
+            StartTrace.Mark("frame on screen");
             StartTrace.Print();
+        }
+        else
+        {
+            // Queued for the driver's threads now, put on screen at the next frame after its update (or at closing).
+            GlDirect.Flush();
+            _presentPending = true;
+            _strayShotPending = f12;
         }
 
         if (_frames == 0 && Options.ReportStart)
@@ -509,8 +530,30 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : _appliedFps > 0 ? _appliedFps : DefaultFrameRate);
     }
 
+    // Puts the frame drawn last on screen, when it is not yet (see Step).
+    private void PresentPending()
+    {
+        if (!_presentPending)
+        {
+            return;
+        }
+
+        _presentPending = false;
+        Raylib.EndDrawing();
+        if (_strayShotPending)
+        {
+            _strayShotPending = false;
+            RemoveLibraryScreenshot();
+        }
+    }
+
     private void Close()
     {
+        if (_open)
+        {
+            PresentPending();
+        }
+
         _painter?.Dispose();
         _painter = null;
         _renderer?.Dispose();

@@ -24,6 +24,8 @@ internal static partial class GlDirect
     private const int DepthComponent16 = 0x81A5;
     private const int UnsignedShort = 0x1403;
 
+    private static bool _flushes = OperatingSystem.IsLinux();
+
     /// <summary>
     /// A square depth texture of 16 bits a texel (half the memory traffic of the 24-bit one raylib makes), or 0 where
     /// the GL library cannot be called.
@@ -104,6 +106,30 @@ internal static partial class GlDirect
             Disable(clipDistance0);
         }
     }
+
+    /// <summary>
+    /// Hands what was drawn so far to the driver without waiting for it: a software driver starts filling the picture
+    /// on its own threads while this one goes on. Where the GL library cannot be called the driver starts at the swap.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!_flushes)
+        {
+            return;
+        }
+
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _flushes = false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 
     [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
     private static partial void Enable(int capability);

@@ -439,6 +439,7 @@ public sealed partial class SceneRenderer
         _drawOrder.Sort(_frontToBack);
         int batches = 0;
         bool gridStarted = false;
+        int flushedAt = Stats.Triangles;
         for (int i = 0; i < _drawOrder.Count; i++)
         {
             var key = _drawOrder[i].Key;
@@ -511,6 +512,13 @@ public sealed partial class SceneRenderer
             }
 
             batches++;
+            if (Stats.Triangles - flushedAt >= FlushEveryTriangles && i < _drawOrder.Count - 1)
+            {
+                // The software driver fills the picture only once the draws are handed over: a big pass is handed
+                // over in parts, so its threads fill the first while this one sets up the triangles of the next.
+                GlDirect.Flush();
+                flushedAt = Stats.Triangles;
+            }
         }
 
         Rlgl.SetCullFace(0);

@@ -41,6 +41,9 @@ public sealed partial class SceneRenderer : IDisposable
     // Below this radius on screen, in pixels, copies of a mesh drawn at least CrowdedCopies times are cut coarser.
     private const float CrowdCutBelowPixels = 8f;
 
+    // The opaque pass is handed to the driver after each batch that brings this many triangles since the last hand-over.
+    private const int FlushEveryTriangles = 12000;
+
     private readonly GpuCache _cache;
     private readonly CoverageGrid _coverage = new();
     private readonly GameLog _log;
@@ -64,6 +67,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<TrailRenderer> _trails = [];
     private RenderSettings? _settings;
+    private GameScene? _gathered;
     private SceneLightmaps? _lightmaps;
     private readonly string _contentRoot;
     private bool _fontLoaded;
@@ -150,7 +154,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public void DrawCovered(GameScene scene) => DrawFrame(scene, covered: true);
 
-    private void DrawFrame(GameScene scene, bool covered)
+    /// <summary>
+    /// Collects what the next <see cref="Draw"/> or <see cref="DrawCovered"/> of <paramref name="scene"/> draws (its
+    /// renderers, effects and settings) ahead of it: work for this thread alone, which can be done while the driver
+    /// still fills the frame before. Without it the drawing collects for itself.
+    /// </summary>
+    public void Gather(GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (_drewAFrame && !_fontLoaded)
@@ -159,6 +168,19 @@ public sealed partial class SceneRenderer : IDisposable
             _fontLoaded = true;
         }
 
+        Collect(scene);
+        _gathered = scene;
+    }
+
+    private void DrawFrame(GameScene scene, bool covered)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!ReferenceEquals(_gathered, scene))
+        {
+            Gather(scene);
+        }
+
+        _gathered = null;
         _drewAFrame = true;
         LastFrameCovered = covered;
         Stats.Begin();
@@ -170,7 +192,6 @@ public sealed partial class SceneRenderer : IDisposable
             _meshUses.Clear();
         }
 
-        Collect(scene);
         _lightmaps = scene.Lightmaps;
         var settings = _settings ?? _defaultSettings;
         _screenHeight = scene.Screen.Height;
