@@ -115,9 +115,17 @@ public sealed class DrawListTests
             }
         }
 
+        // A steady allocation shows in every round; the runtime's own one-off work on this thread (a method compiled
+        // again while the machine is busy) in one round at most. The quietest of three rounds must allocate nothing.
         Frames();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long least = long.MaxValue;
+        for (int round = 0; round < 3 && least > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
     }
 }
