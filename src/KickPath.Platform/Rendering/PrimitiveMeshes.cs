@@ -202,7 +202,6 @@ public static class PrimitiveMeshes
 
     // A sphere, or with a stretch a capsule: the upper hemisphere is raised by `stretch`, the lower one lowered, and a
     // capsule's equator ring is doubled so the straight middle joins the two halves.
-
     private static void AddRoundBody(MeshBuilder b, float radius, float stretch, int segments, int rings)
     {
         int first = b.VertexCount;

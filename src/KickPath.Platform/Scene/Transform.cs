@@ -58,13 +58,10 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (!IsFinite(value))
+            if (StoreLocalPosition(value))
             {
-                return;
+                MarkDirty();
             }
-
-            _localPosition = value;
-            MarkDirty();
         }
     }
 
@@ -73,13 +70,10 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            if (!IsFinite(value) || value.LengthSquared() < 1e-12f)
+            if (StoreLocalRotation(value))
             {
-                return;
+                MarkDirty();
             }
-
-            _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
         }
     }
 
@@ -115,12 +109,10 @@ public sealed class Transform
         }
         set
         {
-            if (!IsFinite(value))
+            if (StorePosition(value))
             {
-                return;
+                MarkDirty();
             }
-
-            LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
         }
     }
 
@@ -134,12 +126,10 @@ public sealed class Transform
         }
         set
         {
-            if (!IsFinite(value) || value.LengthSquared() < 1e-12f)
+            if (StoreRotation(value))
             {
-                return;
+                MarkDirty();
             }
-
-            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * Quaternion.Normalize(value);
         }
     }
 
@@ -281,33 +271,42 @@ public sealed class Transform
     /// </summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        bool place = false;
-        if (IsFinite(position))
-        {
-            var local = Parent is null ? position : Parent.InverseTransformPoint(position);
-            if (IsFinite(local))
-            {
-                _localPosition = local;
-                place = true;
-            }
-        }
-
-        bool turn = false;
-        if (IsFinite(rotation) && rotation.LengthSquared() >= 1e-12f)
-        {
-            var local = Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * Quaternion.Normalize(rotation);
-            if (IsFinite(local) && local.LengthSquared() >= 1e-12f)
-            {
-                _localRotation = Quaternion.Normalize(local);
-                turn = true;
-            }
-        }
-
-        if (place || turn)
+        bool placed = StorePosition(position);
+        if (StoreRotation(rotation) | placed)
         {
             MarkDirty();
         }
     }
+
+    // The setters' checks and stores, without marking the subtree changed: true when the value was taken.
+    private bool StoreLocalPosition(Vector3 local)
+    {
+        if (!IsFinite(local))
+        {
+            return false;
+        }
+
+        _localPosition = local;
+        return true;
+    }
+
+    private bool StoreLocalRotation(Quaternion local)
+    {
+        if (!IsFinite(local) || local.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+
+        _localRotation = Quaternion.Normalize(local);
+        return true;
+    }
+
+    private bool StorePosition(Vector3 world) =>
+        IsFinite(world) && StoreLocalPosition(Parent is null ? world : Parent.InverseTransformPoint(world));
+
+    private bool StoreRotation(Quaternion world) =>
+        IsFinite(world) && world.LengthSquared() >= 1e-12f &&
+        StoreLocalRotation(Parent is null ? world : Quaternion.Inverse(Parent.Rotation) * Quaternion.Normalize(world));
 
     public Transform GetChild(int index) => _children[index];
 
