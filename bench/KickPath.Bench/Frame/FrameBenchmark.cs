@@ -18,7 +18,9 @@ namespace KickPath.Bench.Frame;
 /// for the driver after each pass to time the passes; the frame times of such a run are not comparable), --game-only
 /// (no bare program), --shot PATH (saves the last frame as a PNG, and the bare program's picture of the same frame as PATH-bare.png; with both scenes the level's goes beside it), --shot-slow PATH (saves
 /// the frame after the first timed frame over the milliseconds of --slow-ms, 25 unless told),
-/// --frames PATH (writes every frame's times and counts as CSV), --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against),
+/// --frames PATH (writes every frame's times and counts as CSV, and the bare program's time of each timed frame as
+/// PATH-bare.csv), --rounds N (runs the game and the bare program N times back to back and prints each round's ratio of
+/// medians and the median of them: the machine's load drifts between runs, a pair run back to back shares it), --draw-hidden (crowded copies are drawn even where wholly hidden behind nearer ones, to set the saving against),
 /// --all-shadow-reads (things where the sun's map holds no caster read it all the same, to set that saving against).
 /// </summary>
 public static partial class FrameBenchmark
@@ -52,21 +54,64 @@ public static partial class FrameBenchmark
 
         var inv = CultureInfo.InvariantCulture;
         string? level = Value(args, "--level");
-        var scenarios = new List<FrameScenario>();
-        if (level is null)
+        // Scenarios keep their progress: each round plays fresh ones.
+        List<FrameScenario> MakeScenarios()
         {
-            scenarios.Add(new PitchScenario());
+            var made = new List<FrameScenario>();
+            if (level is null)
+            {
+                made.Add(new PitchScenario());
+            }
+
+            if (!args.Contains("--pitch"))
+            {
+                made.Add(args.Contains("--crowd")
+                    ? new GateLevelScenario(level ?? GateLevel)
+                    : new WholeAttemptScenario(level ?? GateLevel));
+            }
+
+            return made;
         }
 
-        if (!args.Contains("--pitch"))
-        {
-            scenarios.Add(args.Contains("--crowd")
-                ? new GateLevelScenario(level ?? GateLevel)
-                : new WholeAttemptScenario(level ?? GateLevel));
-        }
+        var scenarios = MakeScenarios();
 
         string? shot = Value(args, "--shot");
         bool bare = !args.Contains("--game-only");
+        int rounds = Value(args, "--rounds") is { } r && int.TryParse(r, NumberStyles.Integer, inv, out int n) && n > 0 ? n : 1;
+        var ratios = new List<double>[scenarios.Count];
+        for (int round = 0; round < rounds; round++)
+        {
+            if (rounds > 1)
+            {
+                Console.WriteLine(string.Create(inv, $"Round {round + 1} of {rounds}"));
+            }
+
+            RunScenarios(round == 0 ? scenarios : MakeScenarios(), ratios, shadows, profile, drawHidden, allReads, shot, bare);
+        }
+
+        if (rounds > 1)
+        {
+            for (int s = 0; s < scenarios.Count; s++)
+            {
+                if (ratios[s] is { Count: > 0 } list)
+                {
+                    var sorted = list.Order().ToList();
+                    double median = sorted.Count % 2 == 1
+                        ? sorted[sorted.Count / 2]
+                        : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
+                    Console.WriteLine(string.Create(inv,
+                        $"{scenarios[s].Description}: ratio of medians over {list.Count} rounds: median {median:F2} (each: {string.Join(", ", list.Select(x => x.ToString("F2", inv)))})"));
+                }
+            }
+        }
+
+        return 0;
+    }
+
+    private static void RunScenarios(
+        List<FrameScenario> scenarios, List<double>[] ratios, bool shadows, bool profile, bool drawHidden, bool allReads, string? shot, bool bare)
+    {
+        var inv = CultureInfo.InvariantCulture;
         for (int s = 0; s < scenarios.Count; s++)
         {
             var scenario = scenarios[s];
@@ -83,15 +128,20 @@ public static partial class FrameBenchmark
                     $"transparent things, world text, particles, trails and the screen's UI, 4x MSAA): {replay}");
                 Console.WriteLine(Describe(recording));
                 Console.WriteLine(string.Create(inv, $"Ratio of medians: {game.Median / replay.Median:F2}"));
+                (ratios[s] ??= []).Add(game.Median / replay.Median);
                 Console.WriteLine(string.Create(inv, $"Ratio of 95th percentiles: {game.P95 / replay.P95:F2}"));
                 Console.WriteLine(string.Create(inv, $"Ratio of worst frames: {game.WorstAfterFirstSecond / replay.WorstAfterFirstSecond:F2}"));
                 Console.WriteLine(CompareFrames(game, replay, scenario.SkipForWorst));
+                if (_frameLog is not null)
+                {
+                    // The bare program's time of each timed frame, in the order of the timed rows of the frame log.
+                    string barePath = Path.ChangeExtension(_frameLog, null) + "-bare.csv";
+                    File.WriteAllLines(barePath, ["timed,ms", .. replay.Times.Select((t, i) => string.Create(inv, $"{i},{t:F2}"))]);
+                }
             }
 
             Console.WriteLine();
         }
-
-        return 0;
     }
 
     // The frame budget of 60 frames a second, and twice it.
@@ -150,7 +200,7 @@ public static partial class FrameBenchmark
             var ui = new List<double>(Frames);
             var sw = new Stopwatch();
             using var frameLog = _frameLog is null ? null : new StreamWriter(_frameLog, append: false);
-            frameLog?.WriteLine("frame,role,ms,update,draw,triangles,hidden,sky,shadow,opaque,rest,ui");
+            frameLog?.WriteLine("frame,role,ms,update,draw,present,triangles,hidden,sky,shadow,opaque,rest,ui");
             for (int i = 0; i < FrameLimit && !scenario.IsDone(times.Count); i++)
             {
                 var role = scenario.BeforeFrame(host, i);
@@ -160,7 +210,7 @@ public static partial class FrameBenchmark
                 host.Step();
                 sw.Stop();
                 frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2}"));
+                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{host.LastPresentMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2}"));
                 if (role == FrameRole.Play)
                 {
                     play.Add(sw.Elapsed.TotalMilliseconds);

@@ -137,6 +137,9 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Time the last frame spent issuing its drawing, before the buffer swap.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
+    /// <summary>How long the last step waited to put the frame before it on screen (the driver finishing its picture).</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
     /// <summary>
     /// Whether a frame wholly covered by an opaque image of the UI leaves out the world and the canvases under it (on by
     /// default; the picture is the same either way).
@@ -296,6 +299,7 @@ public sealed partial class DesktopHost : IDisposable
         _renderer.Stats.EndUi();
         long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gathered, presented).TotalMilliseconds;
         LastDrawMilliseconds = (System.Diagnostics.Stopwatch.GetElapsedTime(updated, gathered) +
             System.Diagnostics.Stopwatch.GetElapsedTime(presented, drawn)).TotalMilliseconds;
         bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
