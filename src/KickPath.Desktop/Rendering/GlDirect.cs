@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace KickPath.Desktop.Rendering;
 
@@ -23,6 +24,8 @@ internal static partial class GlDirect
     private const int DepthComponent = 0x1902;
     private const int DepthComponent16 = 0x81A5;
     private const int UnsignedShort = 0x1403;
+    private const int UnsignedByte = 0x1401;
+    private const int Rgba = 0x1908;
 
     private static bool _flushes = OperatingSystem.IsLinux();
 
@@ -127,6 +130,53 @@ internal static partial class GlDirect
             _flushes = false;
         }
     }
+
+    /// <summary>
+    /// Copies an area of a framebuffer's colour (8-bit RGBA) into the same area of a texture of that format, through
+    /// memory: read back, then written. The texture is never drawn into, which matters to a software driver (see
+    /// LabelPictures). False (nothing copied) where the GL library cannot be called.
+    /// </summary>
+    public static unsafe bool CopyToTexture(uint framebuffer, uint texture, int x, int y, int width, int height, ref byte[]? buffer)
+    {
+        if (!OperatingSystem.IsLinux() || framebuffer == 0 || texture == 0 || width <= 0 || height <= 0)
+        {
+            return false;
+        }
+
+        int bytes = width * height * 4;
+        if (buffer is null || buffer.Length < bytes)
+        {
+            buffer = new byte[bytes];
+        }
+
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(framebuffer);
+            fixed (byte* pixels = buffer)
+            {
+                ReadPixels(x, y, width, height, Rgba, UnsignedByte, (nint)pixels);
+                Rlgl.DisableFramebuffer();
+                BindTexture(Texture2D, texture);
+                TexSubImage2D(Texture2D, 0, x, y, width, height, Rgba, UnsignedByte, (nint)pixels);
+                BindTexture(Texture2D, 0);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Rlgl.DisableFramebuffer();
+            return false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static partial void ReadPixels(int x, int y, int width, int height, int format, int type, nint pixels);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
+    private static partial void TexSubImage2D(int target, int level, int xOffset, int yOffset, int width, int height,
+        int format, int type, nint pixels);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();

@@ -42,6 +42,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     private LabelPictures? _pictures;
     private IReadOnlyList<UiDrawItem>? _prepared;
     private int _firstShown;
+    private bool _picturesMade;
 
     public CanvasPainter(string contentRoot)
     {
@@ -72,6 +73,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         _prepared = null;
         _firstShown = 0;
+        _picturesMade = false;
         var ui = scene.GetSystem<UiSystem>();
         if (ui is null)
         {
@@ -144,39 +146,20 @@ public sealed unsafe class CanvasPainter : IDisposable
     }
 
     /// <summary>
-    /// Draws every active canvas of <paramref name="scene"/>, lowest sorting order first (from the covering image on
-    /// when <see cref="Prepare"/> found one this frame). Call between BeginDrawing and EndDrawing, outside 3D mode.
+    /// Makes the pictures of this frame's outlined labels (see <see cref="LabelPictures"/>), once per frame after
+    /// <see cref="Prepare"/>; <see cref="Draw"/> does it when it was not done. Done before the world is drawn, it waits
+    /// only for the pictures themselves: the copy they are drawn from waits for all the drawing queued before it.
     /// </summary>
-    public void Draw(GameScene scene)
+    public void MakePictures()
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (_prepared is null)
-        {
-            Prepare(scene, leaveOutCovered: false);
-        }
-
-        var items = _prepared;
-        int first = _firstShown;
-        _prepared = null;
-        _firstShown = 0;
-        if (items is null)
+        if (_prepared is not { } items || _picturesMade)
         {
             return;
         }
 
+        _picturesMade = true;
         var pictures = _pictures!;
-        pictures.Recording = Recording;
         pictures.BeginFrame();
-        // Plain rectangles take their white from the pictures' texture, so panels and labels share one draw call.
-        var shapes = Raylib.GetShapesTexture();
-        var shapesSource = Raylib.GetShapesTextureRectangle();
-        if (pictures.Available)
-        {
-            Raylib.SetShapesTexture(pictures.Texture, pictures.WhiteSource);
-        }
-
-        // Elements turned over (a card spinning about its vertical axis) wind backwards: draw both faces, then put
-        // the 3D pass's culling back. The batch is flushed around the change so it applies to UI alone.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Every outlined label's picture is readied before anything is drawn, those under a cover too: they are made
@@ -189,6 +172,47 @@ public sealed unsafe class CanvasPainter : IDisposable
             }
         }
 
+        pictures.Publish();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws every active canvas of <paramref name="scene"/>, lowest sorting order first (from the covering image on
+    /// when <see cref="Prepare"/> found one this frame). Call between BeginDrawing and EndDrawing, outside 3D mode.
+    /// </summary>
+    public void Draw(GameScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (_prepared is null)
+        {
+            Prepare(scene, leaveOutCovered: false);
+        }
+
+        MakePictures();
+        _picturesMade = false;
+        var items = _prepared;
+        int first = _firstShown;
+        _prepared = null;
+        _firstShown = 0;
+        if (items is null)
+        {
+            return;
+        }
+
+        var pictures = _pictures!;
+        pictures.Recording = Recording;
+        // Plain rectangles take their white from the pictures' texture, so panels and labels share one draw call.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesSource = Raylib.GetShapesTextureRectangle();
+        if (pictures.Available)
+        {
+            Raylib.SetShapesTexture(pictures.Texture, pictures.WhiteSource);
+        }
+
+        // Elements turned over (a card spinning about its vertical axis) wind backwards: draw both faces, then put
+        // the 3D pass's culling back. The batch is flushed around the change so it applies to UI alone.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         for (int i = first; i < items.Count; i++)
         {
             var item = items[i];

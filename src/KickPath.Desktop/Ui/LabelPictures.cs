@@ -18,6 +18,9 @@ namespace KickPath.Desktop.Ui;
 /// a picture made a step larger until the size leaves that step. A label whose text changes frame after frame (a
 /// running counter) is left to the painter's direct drawing until it holds still. Pictures not drawn for a few seconds
 /// are forgotten; when the shared texture fills up it starts over and the labels on screen are pictured again.
+/// Pictures are drawn into one texture and copied into a second, which is the one drawn from: the software driver
+/// makes any draw that samples a texture it has drawn into wait until all the drawing queued so far is done, which put
+/// the whole world's picture between the screen's first panel and the next frame's update every frame.
 /// </summary>
 internal sealed unsafe class LabelPictures : IDisposable
 {
@@ -63,6 +66,16 @@ internal sealed unsafe class LabelPictures : IDisposable
     private readonly Font _font;
     private readonly NativeTextCache _text;
     private RenderTexture2D _atlas;
+
+    // The copy of the atlas that is drawn from (never drawn into), or 0 where it cannot be made and the atlas serves.
+    private uint _shown;
+
+    // The atlas's area drawn into since the last copy; empty when width is 0.
+    private int _dirtyLeft;
+    private int _dirtyTop;
+    private int _dirtyRight;
+    private int _dirtyBottom;
+    private byte[]? _copyBuffer;
     private bool _atlasTried;
     private int _shelvesBottom;
     private int _generation;
@@ -78,8 +91,8 @@ internal sealed unsafe class LabelPictures : IDisposable
     /// <summary>True once the shared texture exists; without it every label is drawn directly.</summary>
     public bool Available => _atlas.Id != 0;
 
-    /// <summary>The shared texture; draw with <see cref="WhiteSource"/> for solid colour.</summary>
-    public Texture2D Texture => _atlas.Texture;
+    /// <summary>The shared texture as drawn from; draw with <see cref="WhiteSource"/> for solid colour.</summary>
+    public Texture2D Texture => _shown == 0 ? _atlas.Texture : _atlas.Texture with { Id = _shown };
 
     /// <summary>Where the shared texture is opaque white, as a source rectangle (inside the square, so filtering stays white).</summary>
     public Rectangle WhiteSource => new(1f, _atlas.Texture.Height - WhiteSide + 1, WhiteSide - 2, WhiteSide - 2);
@@ -191,6 +204,29 @@ internal sealed unsafe class LabelPictures : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Copies what was drawn into the atlas since the last call into the texture drawn from. The painter calls it once
+    /// the frame's pictures are made, before it draws any of them.
+    /// </summary>
+    public void Publish()
+    {
+        if (_dirtyRight <= _dirtyLeft || _dirtyBottom <= _dirtyTop)
+        {
+            return;
+        }
+
+        // Areas are kept in drawing coordinates (rows from the top); the texture's rows count from its bottom.
+        if (_shown != 0 && !GlDirect.CopyToTexture(_atlas.Id, _shown, _dirtyLeft, AtlasSize - _dirtyBottom,
+                _dirtyRight - _dirtyLeft, _dirtyBottom - _dirtyTop, ref _copyBuffer))
+        {
+            // No way to copy: the atlas itself is drawn from.
+            Rlgl.UnloadTexture(_shown);
+            _shown = 0;
+        }
+
+        _dirtyLeft = _dirtyTop = _dirtyRight = _dirtyBottom = 0;
+    }
+
     /// <summary>Draws a label's picture readied this frame; false (nothing drawn) when it has none.</summary>
     public bool DrawPrepared(TextLabel label, TextLayout layout, in UiDrawItem item)
     {
@@ -208,6 +244,8 @@ internal sealed unsafe class LabelPictures : IDisposable
                 picture.ReadyFrame = -1;
                 return false;
             }
+
+            Publish();
         }
 
         DrawPicture(picture, layout, item, label.Alignment);
@@ -219,6 +257,12 @@ internal sealed unsafe class LabelPictures : IDisposable
         if (Available)
         {
             Raylib.UnloadRenderTexture(_atlas);
+        }
+
+        if (_shown != 0)
+        {
+            Rlgl.UnloadTexture(_shown);
+            _shown = 0;
         }
 
         _atlas = default;
@@ -271,6 +315,15 @@ internal sealed unsafe class LabelPictures : IDisposable
         Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
         Raylib.DrawRectangle(0, 0, WhiteSide, WhiteSide, new RayColor(255, 255, 255, 255));
         Raylib.EndTextureMode();
+        _shown = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (_shown != 0)
+        {
+            Raylib.SetTextureFilter(_atlas.Texture with { Id = _shown }, TextureFilter.Bilinear);
+        }
+
+        // Only areas drawn into are ever drawn from (each picture's own transparent margin included), so only they are copied.
+        MarkDrawn(0, 0, WhiteSide, WhiteSide);
+        Publish();
         Restart();
     }
 
@@ -346,7 +399,23 @@ internal sealed unsafe class LabelPictures : IDisposable
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        MarkDrawn(picture.RegionX, picture.RegionY, picture.RegionWidth, picture.RegionHeight);
         return true;
+    }
+
+    // Grows the area to copy by a rectangle of the atlas.
+    private void MarkDrawn(int x, int y, int width, int height)
+    {
+        if (_dirtyRight <= _dirtyLeft || _dirtyBottom <= _dirtyTop)
+        {
+            (_dirtyLeft, _dirtyTop, _dirtyRight, _dirtyBottom) = (x, y, x + width, y + height);
+            return;
+        }
+
+        _dirtyLeft = Math.Min(_dirtyLeft, x);
+        _dirtyTop = Math.Min(_dirtyTop, y);
+        _dirtyRight = Math.Max(_dirtyRight, x + width);
+        _dirtyBottom = Math.Max(_dirtyBottom, y + height);
     }
 
     /// <summary>A region of the shared texture for the picture: its own again when the new size fits, else a new one.</summary>
@@ -448,7 +517,7 @@ internal sealed unsafe class LabelPictures : IDisposable
         }
 
         // Render targets come out upside down: the source rows count from the texture's bottom, and run backwards.
-        var texture = _atlas.Texture;
+        var texture = Texture;
         int h = picture.Height;
         int ringTop = picture.RegionY;
         int fillTop = picture.RegionY + h + LayerGap;
