@@ -200,7 +200,7 @@ public static partial class FrameBenchmark
             var ui = new List<double>(Frames);
             var sw = new Stopwatch();
             using var frameLog = _frameLog is null ? null : new StreamWriter(_frameLog, append: false);
-            frameLog?.WriteLine("frame,role,ms,update,draw,present,triangles,hidden,sky,shadow,opaque,rest,ui");
+            frameLog?.WriteLine("frame,role,ms,update,draw,present,triangles,hidden,sky,shadow,opaque,rest,ui,collections");
             for (int i = 0; i < FrameLimit && !scenario.IsDone(times.Count); i++)
             {
                 var role = scenario.BeforeFrame(host, i);
@@ -210,7 +210,7 @@ public static partial class FrameBenchmark
                 host.Step();
                 sw.Stop();
                 frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{host.LastPresentMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2}"));
+                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{host.LastPresentMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2},{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2)}"));
                 if (role == FrameRole.Play)
                 {
                     play.Add(sw.Elapsed.TotalMilliseconds);

@@ -280,8 +280,10 @@ public sealed partial class DesktopHost : IDisposable
         // frame's update and the layout and collecting above ran, which otherwise waited for it in the swap.
         PresentPending();
         long presented = System.Diagnostics.Stopwatch.GetTimestamp();
-        // With the driver idle, label pictures are made and copied without waiting for a world's drawing.
+        // With the driver idle, label pictures are made and copied, and the sun's map bound, without waiting for
+        // a world's drawing.
         _painter.MakePictures();
+        _renderer.BindShadowMapAhead();
         Raylib.BeginDrawing();
         if (covered)
         {

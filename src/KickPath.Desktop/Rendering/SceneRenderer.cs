@@ -274,6 +274,25 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Binds the sun's map this frame shades with for reading once, before anything of the frame is drawn. The
+    /// software driver counts a texture it has drawn into as busy until it reuses the bookkeeping of that pass, and a
+    /// draw that reads such a texture waits until everything queued before it is done; the world's first draw used to
+    /// wait so for the clear and the sky. Bound while nothing is queued, it waits for nothing, and the world's draws
+    /// find it free. Call before BeginDrawing; the draw has no area, so it leaves no mark on any driver.
+    /// </summary>
+    public void BindShadowMapAhead()
+    {
+        if (!ShadowMapsValid || !_mapReady)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawTexturePro(SampledShadow.Target.Depth, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 0, 0), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     public void Dispose()
     {
         _fontAhead.Dispose();
