@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using KickPath.Desktop.Hosting;
 using KickPath.Desktop.Rendering;
@@ -199,18 +200,25 @@ public static partial class FrameBenchmark
             var rest = new List<double>(Frames);
             var ui = new List<double>(Frames);
             var sw = new Stopwatch();
+            bool recordingHeld = false, noCollections = false;
             using var frameLog = _frameLog is null ? null : new StreamWriter(_frameLog, append: false);
-            frameLog?.WriteLine("frame,role,ms,update,draw,present,triangles,hidden,sky,shadow,opaque,rest,ui,collections");
+            frameLog?.WriteLine("frame,role,ms,update,draw,present,triangles,hidden,sky,shadow,opaque,rest,ui,collections,allocated");
             for (int i = 0; i < FrameLimit && !scenario.IsDone(times.Count); i++)
             {
                 var role = scenario.BeforeFrame(host, i);
                 // Only the timed frames' picture is drawn again by the bare program.
                 host.Renderer.Recording = role == FrameRole.Timed ? recording : null;
+                if (role == FrameRole.Timed && recording is not null && !recordingHeld)
+                {
+                    recordingHeld = true;
+                    noCollections = HoldCollections();
+                }
+
                 sw.Restart();
                 host.Step();
                 sw.Stop();
                 frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{host.LastPresentMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2},{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2)}"));
+                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{host.LastPresentMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2},{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2)},{GC.GetTotalAllocatedBytes()}"));
                 if (role == FrameRole.Play)
                 {
                     play.Add(sw.Elapsed.TotalMilliseconds);
@@ -252,6 +260,11 @@ public static partial class FrameBenchmark
             }
 
             host.Renderer.Recording = null;
+            if (recording is not null)
+            {
+                Console.WriteLine(ReleaseCollections(noCollections));
+            }
+
             // The textures are read back while the game's window (and its GPU context) is still open.
             recording?.ReadBackTextures();
 
@@ -283,6 +296,42 @@ public static partial class FrameBenchmark
         {
             scenario.Finish();
         }
+    }
+
+    // The recording of the picture for the bare program keeps every frame's draws (about 0.1 MB a frame), which the
+    // game never does: the collections it brings on (a pause of 15-25 ms every couple of hundred frames, all of it
+    // copying the recording) are the benchmark's, not the game's. So the recorded frames run without collections
+    // when the runtime can set that much aside; the line printed after the run says whether it could.
+    private const long RecordingBudget = 1L << 30;
+
+    private static bool HoldCollections()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        try
+        {
+            return GC.TryStartNoGCRegion(RecordingBudget);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+    }
+
+    private static string ReleaseCollections(bool held)
+    {
+        if (!held)
+        {
+            return "  the recorded frames ran with the runtime's collections (it could not set the memory aside)";
+        }
+
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            return "  the recorded frames outgrew the memory set aside: collections ran during them";
+        }
+
+        GC.EndNoGCRegion();
+        return "  the recorded frames ran without collections (the recording's memory was set aside)";
     }
 
     // What the bare program drew again, a frame on average, so a kind of draw missing from it shows.
