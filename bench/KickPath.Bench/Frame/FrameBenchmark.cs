@@ -96,10 +96,7 @@ public static partial class FrameBenchmark
             {
                 if (ratios[s] is { Count: > 0 } list)
                 {
-                    var sorted = list.Order().ToList();
-                    double median = sorted.Count % 2 == 1
-                        ? sorted[sorted.Count / 2]
-                        : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
+                    double median = new FrameStats(list, 0).Median;
                     Console.WriteLine(string.Create(inv,
                         $"{scenarios[s].Description}: ratio of medians over {list.Count} rounds: median {median:F2} (each: {string.Join(", ", list.Select(x => x.ToString("F2", inv)))})"));
                 }
@@ -218,7 +215,7 @@ public static partial class FrameBenchmark
                 host.Step();
                 sw.Stop();
                 frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{host.LastPresentMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2},{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2)},{GC.GetTotalAllocatedBytes()}"));
+                    $"{i},{role},{sw.Elapsed.TotalMilliseconds:F2},{host.LastUpdateMilliseconds:F2},{host.LastDrawMilliseconds:F2},{host.LastPresentMilliseconds:F2},{stats.Triangles},{stats.HiddenCopies},{stats.SkyMilliseconds:F2},{stats.ShadowMilliseconds:F2},{stats.OpaqueMilliseconds:F2},{stats.RestMilliseconds:F2},{stats.UiMilliseconds:F2},{GC.CollectionCount(0)},{GC.GetTotalAllocatedBytes()}"));
                 if (role == FrameRole.Play)
                 {
                     play.Add(sw.Elapsed.TotalMilliseconds);
